@@ -1,0 +1,132 @@
+using System.Numerics;
+
+namespace Revude.Engine;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended }
+
+/// <summary>One finger (or the mouse, which is pointer 0). Positions are screen pixels, origin bottom-left.</summary>
+public struct Touch
+{
+    public int Id;
+    public Vector2 Position;
+    public Vector2 DeltaPosition;
+    public TouchPhase Phase;
+}
+
+/// <summary>A touch on a collider, as delivered to the touched object's components.</summary>
+public readonly record struct TouchEvent(int PointerId, Vector2 ScreenPosition, GameObject Target);
+
+/// <summary>A pointer on a UI widget.</summary>
+public readonly record struct PointerEvent(int PointerId, Vector2 ScreenPosition, Vector2 Delta, GameObject Target, GameObject? PressedOn);
+
+public enum Key
+{
+    None, W, A, S, D, Up, Down, Left, Right, Escape, Space, Enter, F1, F11, C, E, Q, LeftShift, Tab
+}
+
+/// <summary>
+/// The input of one frame: touches (the mouse is touch 0 while its button is held), the
+/// keyboard axes "Horizontal" and "Vertical", keys and the mouse position. Hosts and scripts
+/// feed it between frames; components read it.
+/// </summary>
+public sealed class Input
+{
+    readonly List<Touch> touches = new(8);
+    readonly HashSet<Key> held = new(), pressed = new(), released = new();
+    readonly Dictionary<string, float> axes = new(StringComparer.Ordinal) { ["Horizontal"] = 0f, ["Vertical"] = 0f };
+    readonly List<(int id, Vector2 pos, TouchPhase phase)> events = new(8);
+
+    /// <summary>Touches of this frame, in the order they went down.</summary>
+    public IReadOnlyList<Touch> Touches => touches;
+    public int TouchCount => touches.Count;
+    public Touch GetTouch(int index) => touches[index];
+    public Vector2 MousePosition { get; private set; }
+    public bool CursorLocked { get; set; }
+
+    /// <summary>Pointer changes of this frame in arrival order, for the UI and the collider picking.</summary>
+    internal IReadOnlyList<(int id, Vector2 pos, TouchPhase phase)> Events => events;
+
+    public float GetAxis(string name) => axes.TryGetValue(name, out var v) ? v : 0f;
+    public void SetAxis(string name, float value) => axes[name] = Math.Clamp(float.IsFinite(value) ? value : 0f, -1f, 1f);
+
+    public bool GetKey(Key k) => held.Contains(k);
+    public bool GetKeyDown(Key k) => pressed.Contains(k);
+    public bool GetKeyUp(Key k) => released.Contains(k);
+
+    public void SetKey(Key k, bool down)
+    {
+        if (down) { if (held.Add(k)) pressed.Add(k); }
+        else if (held.Remove(k)) released.Add(k);
+    }
+
+    public bool IsPointerHeld(int id)
+    {
+        foreach (var t in touches) if (t.Id == id && t.Phase != TouchPhase.Ended) return true;
+        return false;
+    }
+
+    public void PointerDown(int id, Vector2 screenPos)
+    {
+        if (IsPointerHeld(id)) PointerUp(id, screenPos);
+        touches.Add(new Touch { Id = id, Position = screenPos, Phase = TouchPhase.Began });
+        events.Add((id, screenPos, TouchPhase.Began));
+        if (id == 0) MousePosition = screenPos;
+    }
+
+    public void PointerMove(int id, Vector2 screenPos)
+    {
+        if (id == 0) MousePosition = screenPos;
+        for (int i = 0; i < touches.Count; i++)
+        {
+            var t = touches[i];
+            if (t.Id != id || t.Phase == TouchPhase.Ended) continue;
+            t.DeltaPosition += screenPos - t.Position;
+            t.Position = screenPos;
+            if (t.Phase != TouchPhase.Began) t.Phase = TouchPhase.Moved;
+            touches[i] = t;
+            events.Add((id, screenPos, TouchPhase.Moved));
+            return;
+        }
+    }
+
+    public void PointerUp(int id, Vector2 screenPos)
+    {
+        if (id == 0) MousePosition = screenPos;
+        for (int i = 0; i < touches.Count; i++)
+        {
+            var t = touches[i];
+            if (t.Id != id || t.Phase == TouchPhase.Ended) continue;
+            t.DeltaPosition += screenPos - t.Position;
+            t.Position = screenPos;
+            t.Phase = TouchPhase.Ended;
+            touches[i] = t;
+            events.Add((id, screenPos, TouchPhase.Ended));
+            return;
+        }
+    }
+
+    /// <summary>Moves the mouse without a button (hover).</summary>
+    public void MouseMove(Vector2 screenPos)
+    {
+        if (IsPointerHeld(0)) PointerMove(0, screenPos);
+        else MousePosition = screenPos;
+    }
+
+    /// <summary>Drops every touch (scene change): released touches deliver nothing.</summary>
+    internal void ReleaseCaptures() { }
+
+    internal void EndFrame()
+    {
+        for (int i = touches.Count - 1; i >= 0; i--)
+        {
+            var t = touches[i];
+            if (t.Phase == TouchPhase.Ended) { touches.RemoveAt(i); continue; }
+            t.Phase = TouchPhase.Stationary;
+            t.DeltaPosition = Vector2.Zero;
+            touches[i] = t;
+        }
+        events.Clear();
+        pressed.Clear();
+        released.Clear();
+    }
+}

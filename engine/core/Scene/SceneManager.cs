@@ -1,0 +1,121 @@
+namespace Revude.Engine;
+
+/// <summary>A scene load running in the background; the scene replaces the current one when it is done.</summary>
+public sealed class SceneLoad
+{
+    public string Name { get; }
+    internal SceneLoad(string name) => Name = name;
+    /// <summary>0..1; 0.9 once the file is read, 1 when the scene is active.</summary>
+    public float Progress { get; internal set; }
+    public bool IsDone { get; internal set; }
+    public string? Error { get; internal set; }
+    internal Task<SceneData>? parse;
+}
+
+/// <summary>
+/// Loads scenes by name from content/scenes/NAME.json. A load replaces every object except the
+/// kept ones; it happens at the end of the frame that asked for it, or, for a background load,
+/// once the file has been read off the main loop.
+/// </summary>
+public sealed class SceneManager(World world)
+{
+    string? requested;
+    SceneLoad? background;
+
+    /// <summary>Name of the active scene ("" before the first load).</summary>
+    public string ActiveName { get; private set; } = "";
+
+    /// <summary>Raised on the main loop right after a scene's objects joined the world (navigation bakes here).</summary>
+    public event Action<string>? Loaded;
+
+    public static string FileOf(string name) => Path.Combine(ContentStore.Root, "scenes", name + ".json");
+
+    public static bool Exists(string name) => IsSafeName(name) && File.Exists(FileOf(name));
+
+    static bool IsSafeName(string name)
+        => !string.IsNullOrEmpty(name) && name.IndexOfAny(new[] { '/', '\\' }) < 0 && !name.Contains("..");
+
+    /// <summary>Replaces the scene at the end of this frame.</summary>
+    public void Load(string name) => requested = name;
+
+    /// <summary>Starts reading a scene in the background; it becomes active when read.</summary>
+    public SceneLoad LoadInBackground(string name)
+    {
+        var op = new SceneLoad(name);
+        if (!IsSafeName(name) || !File.Exists(FileOf(name)))
+        {
+            op.Error = $"no scene '{name}'";
+            op.IsDone = true;
+            world.ContentError = op.Error;
+            Log.Error(op.Error);
+            return op;
+        }
+        op.parse = Task.Run(() => Read(name));
+        background = op;
+        return op;
+    }
+
+    /// <summary>Loads a scene right now, inside the current call (start-up, tests).</summary>
+    public void LoadNow(string name)
+    {
+        requested = null;
+        try { Activate(name, Read(name)); }
+        catch (ContentException e) { Fail(e.Message); }
+        catch (IOException e) { Fail($"scenes/{name}.json: {e.Message}"); }
+    }
+
+    static SceneData Read(string name)
+    {
+        var rel = $"scenes/{name}.json";
+        if (!IsSafeName(name)) throw new ContentException(rel, null, null, $"'{name}' is not a scene name");
+        var file = FileOf(name);
+        if (!File.Exists(file)) throw new ContentException(rel, null, null, $"no scene '{name}'");
+        return SceneData.Parse(name, rel, File.ReadAllText(file));
+    }
+
+    void Fail(string message)
+    {
+        world.ContentError = message;
+        Log.Error(message);
+    }
+
+    void Activate(string name, SceneData data)
+    {
+        // Build first, so a broken file leaves the current scene in place behind the error.
+        List<GameObject> roots = SceneBuilder.BuildScene(world, data);
+        world.ClearScene();
+        world.Routines.ClearOrphans();
+        ActiveName = name;
+        world.ContentError = null;
+        foreach (var r in roots) world.Add(r);
+        world.Physics.SceneLoaded();
+        Loaded?.Invoke(name);
+        Log.Info($"scene '{name}' loaded: {world.Objects.Count} objects");
+    }
+
+    internal void PumpRequested()
+    {
+        if (requested == null) return;
+        var name = requested;
+        requested = null;
+        LoadNow(name);
+    }
+
+    internal void PumpBackground()
+    {
+        var op = background;
+        if (op?.parse == null) return;
+        if (!op.parse.IsCompleted) { op.Progress = 0.5f; return; }
+        background = null;
+        try
+        {
+            var data = op.parse.GetAwaiter().GetResult();
+            op.Progress = 0.9f;
+            Activate(op.Name, data);
+        }
+        catch (ContentException e) { op.Error = e.Message; Fail(e.Message); }
+        catch (IOException e) { op.Error = e.Message; Fail(e.Message); }
+        op.Progress = 1f;
+        op.IsDone = true;
+    }
+}

@@ -1,0 +1,124 @@
+using System.Diagnostics;
+using System.Net.Http;
+using System.Reflection;
+
+namespace Revude.Engine;
+
+/// <summary>The answer of a web GET: a status code from the server, or a network error.</summary>
+public sealed record WebResponse(int Status, string Body, string? NetworkError)
+{
+    public bool IsNetworkError => NetworkError != null;
+}
+
+/// <summary>
+/// What the game asks of the platform: quit, open a link, the system language, the version,
+/// whether the internet is reachable, the package identifier and a web GET.
+/// </summary>
+public sealed class AppServices(World world)
+{
+    static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(10) };
+
+    /// <summary>The system language's English name ("German", "Russian", …).</summary>
+    public string SystemLanguage { get; set; } = world.Options.SystemLanguage;
+    public string Version { get; set; } = typeof(AppServices).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion?.Split('+')[0] ?? "1.0";
+    public string PackageId { get; set; } = "com.revude.horror";
+
+    /// <summary>Links the game asked to open, newest last (tests read them; the desktop also opens them).</summary>
+    public List<string> OpenedLinks { get; } = new();
+
+    /// <summary>False while links are only recorded (headless runs, tests).</summary>
+    public bool OpenLinksInBrowser { get; set; } = !world.Options.Headless;
+
+    public void Quit() => world.QuitRequested = true;
+
+    /// <summary>Hands an http or https link to the system browser; anything else is refused and logged.</summary>
+    public bool OpenLink(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Log.Warn($"refused to open a link that is not http or https: '{url}'");
+            return false;
+        }
+        OpenedLinks.Add(uri.AbsoluteUri);
+        if (!OpenLinksInBrowser) return true;
+        try
+        {
+            var psi = OperatingSystem.IsWindows() ? new ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true }
+                : new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+            if (!OperatingSystem.IsWindows()) psi.ArgumentList.Add(uri.AbsoluteUri);
+            Process.Start(psi)?.Dispose();
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Warn($"could not open {uri.AbsoluteUri}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Whether the device believes it has a network connection.</summary>
+    public bool InternetReachable => world.Options.InternetReachable ?? System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
+
+    /// <summary>
+    /// Starts a GET off the main loop. The task's result is read by a routine on the main loop
+    /// (Wait.Until(() => task.IsCompleted)), so no game object is touched from another thread.
+    /// </summary>
+    public Task<WebResponse> WebGet(string url, CancellationToken cancel = default)
+    {
+        if (world.Options.WebHandler is { } handler) return handler(url, cancel);
+        return Fetch(url, cancel);
+    }
+
+    static async Task<WebResponse> Fetch(string url, CancellationToken cancel)
+    {
+        try
+        {
+            using var resp = await Http.GetAsync(url, cancel).ConfigureAwait(false);
+            var body = await resp.Content.ReadAsStringAsync(cancel).ConfigureAwait(false);
+            return new WebResponse((int)resp.StatusCode, body, null);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException or UriFormatException)
+        {
+            return new WebResponse(0, "", e.Message);
+        }
+    }
+
+    static readonly Dictionary<string, string> LanguageByCode = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["en"] = "English", ["ru"] = "Russian", ["de"] = "German", ["tr"] = "Turkish", ["es"] = "Spanish",
+        ["ja"] = "Japanese", ["fr"] = "French", ["it"] = "Italian", ["pt"] = "Portuguese", ["pl"] = "Polish",
+        ["uk"] = "Ukrainian", ["zh"] = "Chinese", ["ko"] = "Korean", ["nl"] = "Dutch", ["sv"] = "Swedish",
+        ["cs"] = "Czech", ["ar"] = "Arabic", ["fi"] = "Finnish", ["da"] = "Danish", ["no"] = "Norwegian",
+        ["nb"] = "Norwegian", ["hu"] = "Hungarian", ["ro"] = "Romanian", ["el"] = "Greek", ["he"] = "Hebrew",
+        ["id"] = "Indonesian", ["th"] = "Thai", ["vi"] = "Vietnamese", ["be"] = "Belarusian", ["kk"] = "Kazakh",
+    };
+
+    /// <summary>The English name of the user's language from the usual environment variables ("de_DE.UTF-8" gives "German").</summary>
+    public static string DetectSystemLanguage()
+    {
+        foreach (var v in new[] { "LANGUAGE", "LC_ALL", "LC_MESSAGES", "LANG" })
+        {
+            var s = Environment.GetEnvironmentVariable(v);
+            if (string.IsNullOrEmpty(s) || s == "C" || s.StartsWith("C.", StringComparison.Ordinal) || s == "POSIX") continue;
+            var code = s.Split(':')[0].Split('_', '.', '-')[0];
+            return LanguageByCode.TryGetValue(code, out var name) ? name : "Unknown";
+        }
+        return "English";
+    }
+}
+
+/// <summary>A seedable random source; integer ranges exclude their upper bound.</summary>
+public sealed class GameRandom(int seed)
+{
+    System.Random rng = new(seed);
+
+    public void Reseed(int seed) => rng = new System.Random(seed);
+
+    /// <summary>An integer from <paramref name="min"/> up to but not including <paramref name="max"/>.</summary>
+    public int Range(int min, int max) => max <= min ? min : rng.Next(min, max);
+
+    /// <summary>A float from min to max, both included.</summary>
+    public float Range(float min, float max) => min + (float)rng.NextDouble() * (max - min);
+
+    public float Value => (float)rng.NextDouble();
+}
