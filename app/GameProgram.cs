@@ -1,0 +1,141 @@
+using System.Globalization;
+using Revude.Desktop;
+using Revude.Engine;
+
+namespace Revude.App;
+
+/// <summary>The command line of the game: which scene, where data lives, window or headless, scripts and dumps.</summary>
+public sealed class LaunchOptions
+{
+    public string? Scene;
+    public string? DataDir;
+    public string? Language;
+    public int? Seed;
+    public bool Headless;
+    public long Frames = -1;
+    public string? Screenshot;
+    public string? Script;
+    public string? DumpFile;
+    public bool ShowFps;
+
+    public const string Usage = """
+        usage: Revude [options]
+          --scene NAME       start at this scene
+          --data-dir DIR     folder for saves, preferences and the log
+          --lang NAME        system language to report (English, Russian, German, Turkish, Spanish, Japanese, …)
+          --seed N           seed of the random generator
+          --headless         no window; fixed frame time of 1/60 s
+          --frames N         stop after N frames
+          --screenshot FILE  save a PNG of the last frame (window mode)
+          --script FILE      feed scripted input (a JSON list of steps)
+          --dump FILE        write the world's state as JSON at exit
+          --fps              show the frame rate
+        """;
+
+    /// <summary>Parses the arguments; returns null and an error for anything it does not understand.</summary>
+    public static LaunchOptions? Parse(string[] args, out string? error)
+    {
+        var o = new LaunchOptions();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 < args.Length) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--scene": o.Scene = Next(); if (o.Scene == null) { error = "--scene needs a name"; return null; } break;
+                case "--data-dir": o.DataDir = Next(); if (o.DataDir == null) { error = "--data-dir needs a folder"; return null; } break;
+                case "--lang": o.Language = Next(); if (o.Language == null) { error = "--lang needs a language name"; return null; } break;
+                case "--seed":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) { error = "--seed needs a whole number"; return null; }
+                    o.Seed = seed;
+                    break;
+                case "--headless": o.Headless = true; break;
+                case "--frames":
+                    if (!long.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var f) || f < 0) { error = "--frames needs a number of frames"; return null; }
+                    o.Frames = f;
+                    break;
+                case "--screenshot": o.Screenshot = Next(); if (o.Screenshot == null) { error = "--screenshot needs a file"; return null; } break;
+                case "--script": o.Script = Next(); if (o.Script == null) { error = "--script needs a file"; return null; } break;
+                case "--dump": o.DumpFile = Next(); if (o.DumpFile == null) { error = "--dump needs a file"; return null; } break;
+                case "--fps": o.ShowFps = true; break;
+                case "-h": case "--help": error = ""; return null;
+                default: error = $"unknown option '{a}'"; return null;
+            }
+        }
+        return o;
+    }
+}
+
+public static class GameProgram
+{
+    public static int Main(string[] args)
+    {
+        var opts = LaunchOptions.Parse(args, out var error);
+        if (opts == null)
+        {
+            if (!string.IsNullOrEmpty(error)) Console.Error.WriteLine("error: " + error);
+            Console.Error.WriteLine(LaunchOptions.Usage);
+            return string.IsNullOrEmpty(error) ? 0 : 2;
+        }
+        return Run(opts);
+    }
+
+    /// <summary>Creates the world the options describe, with the game installed and the first scene loaded.</summary>
+    public static World CreateWorld(LaunchOptions opts)
+    {
+        GameSetup.Install();
+        var wo = new WorldOptions { Headless = opts.Headless };
+        if (opts.DataDir != null) wo.DataFolder = Path.GetFullPath(opts.DataDir);
+        if (opts.Seed.HasValue) wo.Seed = opts.Seed.Value;
+        if (opts.Language != null) wo.SystemLanguage = opts.Language;
+        Directory.CreateDirectory(wo.DataFolder);
+        Log.OpenFile(Path.Combine(wo.DataFolder, "log.txt"));
+        var world = new World(wo);
+        world.Scenes.LoadNow(opts.Scene ?? GameSetup.FirstScene);
+        return world;
+    }
+
+    public static int Run(LaunchOptions opts)
+    {
+        ScriptRunner? script = null;
+        if (opts.Script != null)
+        {
+            try { script = ScriptRunner.FromFile(opts.Script); }
+            catch (Exception e) when (e is ScriptException or IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine("error: " + e.Message);
+                return 2;
+            }
+        }
+        using var world = CreateWorld(opts);
+        int code = 0;
+        if (opts.Headless)
+        {
+            long frames = opts.Frames >= 0 ? opts.Frames : script != null ? script.LastFrame + 60 : 1;
+            HeadlessHost.Run(world, frames, script);
+        }
+        else
+        {
+            var host = new DesktopHost(world, new DesktopOptions
+            {
+                Frames = opts.Frames > 0 ? (int)Math.Min(opts.Frames, int.MaxValue) : 0,
+                ScreenshotPath = opts.Screenshot,
+                ShowFps = opts.ShowFps,
+            });
+            code = host.Run(script == null ? null : w => script.BeforeStep(w));
+        }
+        if (opts.DumpFile != null) Dump.ToFile(world, opts.DumpFile);
+        if (world.ContentError != null)
+        {
+            Console.Error.WriteLine("content error: " + world.ContentError);
+            if (code == 0) code = 3;
+        }
+        Log.CloseFile();
+        return code;
+    }
+}

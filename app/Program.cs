@@ -1,0 +1,1 @@
+return Revude.App.GameProgram.Main(args);

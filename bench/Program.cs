@@ -1,0 +1,3 @@
+using Revude.Bench;
+
+return BenchProgram.Main(args);

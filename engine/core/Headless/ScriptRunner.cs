@@ -1,0 +1,275 @@
+using System.Numerics;
+using System.Text.Json;
+using Revude.Engine.Physics;
+using Revude.Engine.UI;
+
+namespace Revude.Engine;
+
+/// <summary>A script that cannot run: bad JSON or an unknown step, with where it is.</summary>
+public sealed class ScriptException(string message) : Exception(message);
+
+/// <summary>What a step handler gets: the world, the runner and the step's own JSON.</summary>
+public sealed class ScriptContext
+{
+    public required World World { get; init; }
+    public required ScriptRunner Runner { get; init; }
+    public required JsonElement Step { get; init; }
+    /// <summary>The frame the step was scheduled at.</summary>
+    public required long Frame { get; init; }
+}
+
+/// <summary>The player as a script moves it; the game's first-person body implements it so its look state follows.</summary>
+public interface IScriptablePlayer
+{
+    void Teleport(Vector3 position);
+    /// <summary>Turns body and view to look at a world point.</summary>
+    void Face(Vector3 point);
+}
+
+/// <summary>
+/// Feeds scripted input into a world, frame by frame: taps on objects, holds, widget presses,
+/// joystick axes, look drags, teleports. Steps are JSON objects with "at" (frame number) and
+/// one action; the game and the physics layer add their own actions with <see cref="RegisterStep"/>.
+/// </summary>
+public sealed class ScriptRunner
+{
+    static readonly Dictionary<string, Action<ScriptContext, JsonElement>> Custom = new(StringComparer.Ordinal);
+    static readonly string[] BuiltIn = { "tap", "hold", "press", "axis", "look", "teleport", "face" };
+
+    /// <summary>Frames a tap is held before it is lifted.</summary>
+    public const int TapFrames = 6;
+    /// <summary>Frames a look drag takes: longer than the 0.3 s tap window, so a drag never taps what lies behind the look field.</summary>
+    public const int LookFrames = 20;
+
+    /// <summary>Name of the object that teleport, face and approach move.</summary>
+    public string PlayerName { get; set; } = "FPSController";
+    /// <summary>Name of the widget that look drags start on (the screen centre if absent).</summary>
+    public string LookFieldName { get; set; } = "TouchField";
+
+    readonly List<(long at, string action, JsonElement step)> steps = new();
+    readonly List<(long at, Action act)> scheduled = new();
+    int next;
+
+    public static void RegisterStep(string name, Action<ScriptContext, JsonElement> handler)
+    {
+        lock (Custom) Custom[name] = handler;
+    }
+
+    /// <summary>Frame of the last scheduled input, so a headless run knows when the script has played out.</summary>
+    public long LastFrame { get; private set; }
+
+    public static ScriptRunner FromFile(string path) => FromJson(File.ReadAllText(path), path);
+
+    public static ScriptRunner FromJson(string json, string source = "script")
+    {
+        var r = new ScriptRunner();
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(json, JsonData.DocumentOptions); }
+        catch (JsonException e) { throw new ScriptException($"{source}: not valid JSON: {e.Message}"); }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Array) throw new ScriptException($"{source}: a script is a JSON list of steps");
+            int i = 0;
+            foreach (var s in doc.RootElement.EnumerateArray())
+            {
+                if (s.ValueKind != JsonValueKind.Object) throw new ScriptException($"{source}: step {i}: a step is an object");
+                if (!s.TryGetProperty("at", out var at) || !at.TryGetInt64(out var frame) || frame < 0)
+                    throw new ScriptException($"{source}: step {i}: needs \"at\", a frame number");
+                string? action = null;
+                foreach (var p in s.EnumerateObject())
+                {
+                    if (p.Name is "at" or "for" or "comment") continue;
+                    bool known = Array.IndexOf(BuiltIn, p.Name) >= 0;
+                    lock (Custom) known |= Custom.ContainsKey(p.Name);
+                    if (!known) throw new ScriptException($"{source}: step {i}: unknown step \"{p.Name}\"");
+                    if (action != null) throw new ScriptException($"{source}: step {i}: one action per step (\"{action}\" and \"{p.Name}\")");
+                    action = p.Name;
+                }
+                if (action == null) throw new ScriptException($"{source}: step {i}: no action");
+                r.steps.Add((frame, action, s.Clone()));
+                r.LastFrame = Math.Max(r.LastFrame, frame + Duration(action, s));
+                i++;
+            }
+        }
+        r.steps.Sort((a, b) => a.at.CompareTo(b.at));
+        return r;
+    }
+
+    static long Duration(string action, JsonElement s) => action switch
+    {
+        "tap" => TapFrames,
+        "press" => 2,
+        "look" => LookFrames,
+        "hold" or "axis" => s.TryGetProperty("for", out var f) && f.TryGetInt32(out var n) ? n : 1,
+        _ => 1,
+    };
+
+    /// <summary>Call before each world step: runs the steps due at the world's current frame.</summary>
+    public void BeforeStep(World world)
+    {
+        long frame = world.Time.Frame;
+        while (next < steps.Count && steps[next].at <= frame)
+        {
+            var (at, action, step) = steps[next++];
+            try { Run(world, at, action, step); }
+            catch (ScriptException e) { Log.Error(e.Message); }
+        }
+        for (int i = 0; i < scheduled.Count; i++)
+        {
+            if (scheduled[i].at > frame) continue;
+            var act = scheduled[i].act;
+            scheduled.RemoveAt(i--);
+            act();
+        }
+    }
+
+    public bool Finished(World world) => next >= steps.Count && scheduled.Count == 0;
+
+    /// <summary>Runs an action later, at an absolute frame (handlers use it for releases).</summary>
+    public void At(long frame, Action act) => scheduled.Add((frame, act));
+
+    void Run(World world, long at, string action, JsonElement step)
+    {
+        var v = step.GetProperty(action);
+        switch (action)
+        {
+            case "tap": Touch(world, at, Text(v, action), TapFrames); break;
+            case "hold": Touch(world, at, Text(v, action), Frames(step, action)); break;
+            case "press": Press(world, at, Text(v, action)); break;
+            case "axis":
+            {
+                var a = Vec(v, 2, action);
+                int n = Frames(step, action);
+                for (int i = 0; i < n; i++)
+                    At(at + i, () => { world.Input.SetAxis("Horizontal", a[0]); world.Input.SetAxis("Vertical", a[1]); });
+                At(at + n, () => { world.Input.SetAxis("Horizontal", 0); world.Input.SetAxis("Vertical", 0); });
+                break;
+            }
+            case "look": Look(world, at, Vec(v, 2, action)); break;
+            case "teleport":
+            {
+                var p = Vec(v, 3, action);
+                Teleport(world, new Vector3(p[0], p[1], p[2]));
+                break;
+            }
+            case "face":
+            {
+                var target = world.Find(Text(v, action)) ?? throw new ScriptException($"face: no shown object \"{Text(v, action)}\"");
+                Face(world, TargetPoint(target));
+                break;
+            }
+            default:
+                Action<ScriptContext, JsonElement>? h;
+                lock (Custom) Custom.TryGetValue(action, out h);
+                h!(new ScriptContext { World = world, Runner = this, Step = step, Frame = at }, v);
+                break;
+        }
+    }
+
+    static string Text(JsonElement v, string action)
+        => v.ValueKind == JsonValueKind.String ? v.GetString()! : throw new ScriptException($"{action}: expects an object name");
+
+    static int Frames(JsonElement step, string action)
+        => step.TryGetProperty("for", out var f) && f.TryGetInt32(out var n) && n > 0 ? n : throw new ScriptException($"{action}: needs \"for\", a number of frames");
+
+    static float[] Vec(JsonElement v, int n, string action)
+    {
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != n) throw new ScriptException($"{action}: expects a list of {n} numbers");
+        var a = new float[n];
+        int i = 0;
+        foreach (var x in v.EnumerateArray()) a[i++] = x.ValueKind == JsonValueKind.Number ? x.GetSingle() : throw new ScriptException($"{action}: expects numbers");
+        return a;
+    }
+
+    /// <summary>Where a tap on an object aims: its collider's centre, else its position.</summary>
+    public static Vector3 TargetPoint(GameObject o)
+    {
+        var c = o.GetComponent<Collider>() ?? o.GetComponentInChildren<Collider>();
+        return c != null ? c.WorldCenter : o.Position;
+    }
+
+    /// <summary>The screen pixel where the object's collider shows, if the camera sees it unobstructed.</summary>
+    public static bool TryScreenPoint(World world, GameObject target, out Vector2 screen)
+    {
+        screen = default;
+        var cam = world.RenderingCamera;
+        if (cam == null) return false;
+        var p = cam.WorldToScreen(TargetPoint(target), world.Screen.Width, world.Screen.Height);
+        if (p.Z <= cam.Near || p.X < 0 || p.Y < 0 || p.X > world.Screen.Width || p.Y > world.Screen.Height) return false;
+        screen = new Vector2(p.X, p.Y);
+        var hit = world.Ui.PickCollider(screen);
+        for (var h = hit; h != null; h = h.Parent) if (h == target) return true;
+        return false;
+    }
+
+    void Touch(World world, long at, string name, int frames)
+    {
+        var target = world.Find(name);
+        if (target == null) { Log.Warn($"tap: no shown object \"{name}\""); return; }
+        if (!TryScreenPoint(world, target, out var screen)) { Log.Warn($"tap: \"{name}\" is not visible from the camera"); return; }
+        world.Input.PointerDown(0, screen);
+        At(at + frames, () => world.Input.PointerUp(0, screen));
+    }
+
+    void Press(World world, long at, string name)
+    {
+        var target = world.Find(name);
+        var rect = target?.GetComponent<UiRect>();
+        if (rect == null) { Log.Warn($"press: no shown widget \"{name}\""); return; }
+        var c = rect.ScreenRect.Center;
+        world.Input.PointerDown(0, c);
+        At(at + 1, () => world.Input.PointerUp(0, c));
+    }
+
+    void Look(World world, long at, float[] d)
+    {
+        var field = world.Find(LookFieldName)?.GetComponent<UiRect>();
+        var start = field != null ? field.ScreenRect.Center : new Vector2(world.Screen.Width / 2f, world.Screen.Height / 2f);
+        const int moves = LookFrames - 2;
+        world.Input.PointerDown(0, start);
+        for (int i = 1; i <= moves; i++)
+        {
+            var p = start + new Vector2(d[0], d[1]) * (i / (float)moves);
+            At(at + i, () => world.Input.PointerMove(0, p));
+        }
+        var end = start + new Vector2(d[0], d[1]);
+        At(at + LookFrames, () => world.Input.PointerUp(0, end));
+    }
+
+    public GameObject Player(World world)
+        => world.Find(PlayerName) ?? throw new ScriptException($"no shown player object \"{PlayerName}\"");
+
+    public void Teleport(World world, Vector3 position)
+    {
+        var player = Player(world);
+        foreach (var c in player.Components)
+            if (c is IScriptablePlayer sp) { sp.Teleport(position); return; }
+        var cc = player.GetComponent<CharacterController>();
+        bool was = cc?.Enabled ?? false;
+        if (cc != null) cc.Enabled = false;
+        player.Position = position;
+        if (cc != null) cc.Enabled = was;
+    }
+
+    public void Face(World world, Vector3 point)
+    {
+        var player = Player(world);
+        foreach (var c in player.Components)
+            if (c is IScriptablePlayer sp) { sp.Face(point); return; }
+        FaceDirectly(player, world.RenderingCamera?.GameObject, point);
+    }
+
+    /// <summary>Yaw on the body, pitch on the camera below it.</summary>
+    public static void FaceDirectly(GameObject body, GameObject? camera, Vector3 point)
+    {
+        var eye = camera?.Position ?? body.Position;
+        var d = point - eye;
+        var flat = new Vector2(d.X, d.Z);
+        if (flat.LengthSquared() > 1e-8f) body.Rotation = MathUtil.Euler(0f, MathF.Atan2(d.X, d.Z) * MathUtil.Rad2Deg, 0f);
+        if (camera != null && camera != body && camera.Parent != null)
+        {
+            float pitch = -MathF.Atan2(d.Y, flat.Length()) * MathUtil.Rad2Deg;
+            camera.LocalRotation = MathUtil.Euler(pitch, 0f, 0f);
+        }
+    }
+}

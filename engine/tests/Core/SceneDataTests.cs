@@ -1,0 +1,138 @@
+using System.Numerics;
+using Revude.Engine.UI;
+
+namespace Revude.Engine.Tests.Core;
+
+public class SceneDataTests
+{
+    const string Room = """
+        { "objects": [
+          { "name": "Canvas", "components": { "Canvas": {}, "UiRect": {} } },
+          { "name": "Table", "position": [1, 0, 2], "rotation": [0, 90, 0],
+            "mesh": { "Shape": "Box", "Color": "#804020" },
+            "components": { "Probe": { "Label": "table", "Other": "Lamp" } },
+            "children": [ { "name": "Lamp", "position": [0, 1, 0], "light": { "Range": 4 } } ] }
+        ] }
+        """;
+
+    [Fact]
+    public void SceneLoadsObjectsComponentsFieldsAndReferences()
+    {
+        using var t = new TestWorld();
+        t.Scene("room", Room);
+        t.World.Scenes.LoadNow("room");
+        Assert.Null(t.World.ContentError);
+        Assert.Equal("room", t.World.Scenes.ActiveName);
+        var table = t.World.Find("Table")!;
+        var probe = table.GetComponent<Probe>()!;
+        Assert.Equal("table", probe.Label);
+        Assert.Same(t.World.Find("Lamp"), probe.Other);
+        Assert.Equal(new Color(0x80 / 255f, 0x40 / 255f, 0x20 / 255f), table.GetComponent<Revude.Engine.Rendering.MeshRenderer>()!.Color);
+        Assert.Equal(2f, t.World.Find("Lamp")!.Position.Z, 3);
+        t.Frames(1);
+        Assert.Contains("Start", probe.Calls);
+    }
+
+    [Fact]
+    public void SceneLoadReplacesTheSceneButKeepsKeptObjects()
+    {
+        using var t = new TestWorld();
+        t.Scene("room", Room);
+        t.Scene("cellar", """[ { "name": "Barrel" } ]""");
+        t.World.Scenes.LoadNow("room");
+        var kept = t.World.Create("AdsManager");
+        t.World.KeepAcrossLoads(kept);
+        var probe = t.World.Find("Table")!.GetComponent<Probe>()!;
+
+        t.World.Scenes.Load("cellar");
+        Assert.NotNull(t.World.Find("Table")); // replaced at the end of the frame, not at once
+        t.Frames(1);
+        Assert.Equal("cellar", t.World.Scenes.ActiveName);
+        Assert.Null(t.World.Find("Table"));
+        Assert.NotNull(t.World.Find("Barrel"));
+        Assert.Same(kept, t.World.Find("AdsManager"));
+        Assert.Contains("OnDestroy", probe.Calls);
+    }
+
+    [Fact]
+    public void BackgroundLoadReportsDoneThenSwitches()
+    {
+        using var t = new TestWorld();
+        t.Scene("room", Room);
+        t.Scene("cellar", """[ { "name": "Barrel" } ]""");
+        t.World.Scenes.LoadNow("room");
+        var op = t.World.Scenes.LoadInBackground("cellar");
+        Assert.True(HeadlessHost.RunUntil(t.World, () => op.IsDone, 600));
+        Assert.Null(op.Error);
+        Assert.Equal(1f, op.Progress);
+        Assert.NotNull(t.World.Find("Barrel"));
+        Assert.Null(t.World.Find("Table"));
+    }
+
+    [Theory]
+    [InlineData("""[ { "name": "A", "components": { "NoSuchThing": {} } } ]""", "scenes/bad.json: object 'A': unknown component 'NoSuchThing'")]
+    [InlineData("""[ { "name": "A", "components": { "Probe": { "Lable": "x" } } } ]""", "scenes/bad.json: object 'A': field 'Probe.Lable': Probe has no field 'Lable'")]
+    [InlineData("""[ { "name": "A", "children": [ { "name": "B", "light": { "Range": "far" } } ] } ]""", "scenes/bad.json: object 'A/B': field 'Light.Range': expected a number, found the text \"far\"")]
+    [InlineData("""[ { "name": "A", "components": { "Probe": { "Other": "Nobody" } } } ]""", "scenes/bad.json: object 'A': field 'Probe.Other': no object named 'Nobody'")]
+    [InlineData("""[ { "name": "A", "position": [1, 2] } ]""", "scenes/bad.json: object 'A': field 'position': expected a list of 3 numbers")]
+    [InlineData("""[ { "name": "A", "colour": "#fff" } ]""", "scenes/bad.json: object 'A': field 'colour': unknown key")]
+    [InlineData("""[ { "name": "A", "template": "Missing/Thing" } ]""", "scenes/bad.json: object 'A': field 'template': no template 'Missing/Thing'")]
+    [InlineData("""[ { "name": "A", """, "scenes/bad.json: not valid JSON")]
+    public void BrokenSceneNamesFileObjectAndFieldAndKeepsTheOldScene(string json, string expected)
+    {
+        using var t = new TestWorld();
+        t.Scene("room", Room);
+        t.Scene("bad", json);
+        t.World.Scenes.LoadNow("room");
+        t.World.Scenes.Load("bad");
+        t.Frames(2);
+        Assert.NotNull(t.World.ContentError);
+        Assert.StartsWith(expected, t.World.ContentError);
+        Assert.Equal("room", t.World.Scenes.ActiveName);
+        Assert.NotNull(t.World.Find("Table"));
+    }
+
+    [Fact]
+    public void HudTemplateUnderCanvasKeepsItsLocalLayout()
+    {
+        using var t = new TestWorld();
+        t.Scene("room", Room);
+        t.Template("UI/infobox", """
+            { "name": "infoboxRoot", "position": [500, 500, 0],
+              "rect": { "AnchorMin": [0.5, 1], "AnchorMax": [0.5, 1], "Pivot": [0.5, 1], "AnchoredPosition": [0, -40], "SizeDelta": [600, 120] },
+              "image": { "Color": [0, 0, 0, 0.7] },
+              "children": [ { "name": "infoboxText", "rect": { "AnchorMin": [0, 0], "AnchorMax": [1, 1], "SizeDelta": [-20, -20] }, "text": { "Text": "hi" } } ] }
+            """);
+        t.World.Scenes.LoadNow("room");
+        var canvas = t.World.Find("Canvas")!;
+        var box = t.World.Instantiate("UI/infobox", canvas)!;
+        box.Name = "infobox";
+        t.Frames(1);
+        Assert.Same(canvas, box.Parent);
+        Assert.Equal(new Vector3(500, 500, 0), box.LocalPosition);
+        var r = box.GetComponent<UiRect>()!;
+        // At the reference size the canvas is 1280 x 720: top centre, 40 below the edge.
+        Assert.Equal(new RectF(340, 560, 600, 120), r.CanvasRect);
+        Assert.Equal(new RectF(350, 570, 580, 100), t.World.Find("infoboxText")!.GetComponent<UiRect>()!.CanvasRect);
+        Assert.Same(box, t.World.Find("infobox"));
+
+        // At twice the size everything scales with the window.
+        t.World.Screen.Width = 2560; t.World.Screen.Height = 1440;
+        t.Frames(1);
+        Assert.Equal(new RectF(680, 1120, 1200, 240), r.ScreenRect);
+    }
+
+    [Fact]
+    public void TemplatePlacedAtAPositionOrAsStored()
+    {
+        using var t = new TestWorld();
+        t.Scene("room", Room);
+        t.Template("Sound/SoundPut", """{ "name": "SoundPut", "position": [3, 4, 5] }""");
+        t.World.Scenes.LoadNow("room");
+        var stored = t.World.Instantiate("Sound/SoundPut")!;
+        Assert.Equal(new Vector3(3, 4, 5), stored.Position);
+        var placed = t.World.Instantiate("Sound/SoundPut", new Vector3(1, 1, 1), Quaternion.Identity)!;
+        Assert.Equal(new Vector3(1, 1, 1), placed.Position);
+        Assert.Null(t.World.Instantiate("Sound/Nothing"));
+    }
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Revude.Engine;
+
+namespace Revude;
+
+/// <summary>
+/// Something the player uses with a short tap while standing close: the touch must go down with
+/// the player within <see cref="Range"/> and lift within 0.3 s, still within range. Pick-ups,
+/// obstacles, doors and escapes all decide their taps this way.
+/// </summary>
+public abstract class Touchable : Component
+{
+    /// <summary>Longest press, in seconds, that still counts as a tap.</summary>
+    public const float TapWindow = 0.3f;
+
+    /// <summary>The player body, "FPSController", found when the scene starts.</summary>
+    public GameObject? Player;
+    /// <summary>Game time of the last touch-down that passed the checks.</summary>
+    public float clickTime;
+
+    /// <summary>How close the player must stand, in units.</summary>
+    protected virtual float Range => 3f;
+
+    protected override void Start()
+    {
+        Player = Find("FPSController");
+        SceneStart();
+    }
+
+    /// <summary>What the class does when the scene starts, after the player was found.</summary>
+    protected virtual void SceneStart() { }
+
+    /// <summary>Straight-line distance between the player and this object, now.</summary>
+    protected float Distance()
+    {
+        if (Player == null || Player.IsDestroyed) Player = Find("FPSController");
+        return Player == null ? float.PositiveInfinity : Vector3.Distance(Player.Position, GameObject.Position);
+    }
+
+    protected bool InRange() => Distance() <= Range;
+
+    /// <summary>Starts the tap clock.</summary>
+    protected void MarkDown() => clickTime = Time.Elapsed;
+
+    /// <summary>A release that completes a tap: in time and in range.</summary>
+    protected bool TapAccepted() => Time.Elapsed - clickTime <= TapWindow && InRange();
+
+    /// <summary>
+    /// True when the release happened on the drop button (the finger began on an item lying
+    /// behind it): such a release must not pick the item up.
+    /// </summary>
+    protected bool ReleasedOnDropButton()
+        => World.Ui.IsPointerOverUi() && World.Ui.Selected != null && World.Ui.SelectedName == "IcoDropDown";
+
+    /// <summary>Shows a message in the info box, unless one is already on screen.</summary>
+    protected void ShowInfo(string text) => InfoBox.Show(World, text);
+}
+
+/// <summary>The one message box of the HUD: a message shows only when no box is up; it is never queued.</summary>
+public static class InfoBox
+{
+    public const string Template = "UI/infobox";
+    public const string ObjectName = "infobox";
+
+    /// <summary>True if the message was shown, false if a box was already on screen (the message is lost).</summary>
+    public static bool Show(World world, string text)
+    {
+        if (world.Find(ObjectName) != null) return false;
+        VariblesGlobal.infoboxText = text;
+        var canvas = world.Find("Canvas");
+        var box = canvas != null ? world.Instantiate(Template, canvas) : null;
+        if (box == null)
+        {
+            Log.Warn($"info box could not be shown: {text}");
+            return false;
+        }
+        box.Name = ObjectName;
+        return true;
+    }
+}
