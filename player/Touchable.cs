@@ -13,10 +13,18 @@ public abstract class Touchable : Component
     /// <summary>Longest press, in seconds, that still counts as a tap.</summary>
     public const float TapWindow = 0.3f;
 
+    // Game time and positions are floats: a press of exactly 0.3 s or a distance of exactly the
+    // range must not fail on the last bit of rounding.
+    const float Slack = 1e-4f;
+
     /// <summary>The player body, "FPSController", found when the scene starts.</summary>
     public GameObject? Player;
-    /// <summary>Game time of the last touch-down that passed the checks.</summary>
-    public float clickTime;
+    /// <summary>Game time of the last touch-down that passed the checks; long ago until the first one.</summary>
+    public float clickTime = NoTouchYet;
+
+    // Game time starts at 0 with the game, so a clock that also started at 0 would accept a bare
+    // release in the first 0.3 s; this start value means "no touch-down yet".
+    const float NoTouchYet = -1e9f;
 
     /// <summary>How close the player must stand, in units.</summary>
     protected virtual float Range => 3f;
@@ -37,13 +45,13 @@ public abstract class Touchable : Component
         return Player == null ? float.PositiveInfinity : Vector3.Distance(Player.Position, GameObject.Position);
     }
 
-    protected bool InRange() => Distance() <= Range;
+    protected bool InRange() => Distance() <= Range + Slack;
 
     /// <summary>Starts the tap clock.</summary>
     protected void MarkDown() => clickTime = Time.Elapsed;
 
     /// <summary>A release that completes a tap: in time and in range.</summary>
-    protected bool TapAccepted() => Time.Elapsed - clickTime <= TapWindow && InRange();
+    protected bool TapAccepted() => Time.Elapsed - clickTime <= TapWindow + Slack && InRange();
 
     /// <summary>
     /// True when the release happened on the drop button (the finger began on an item lying

@@ -1,0 +1,152 @@
+using System.Numerics;
+using Revude.Engine;
+using Revude.Engine.UI;
+
+namespace Revude.Tests.Player;
+
+public class HudTests
+{
+    static GameTestWorld Setup()
+    {
+        var t = new GameTestWorld();
+        VariblesGlobalText.Fill("English");
+        t.AddPlayer(Vector3.Zero);
+        t.Frames(1);
+        return t;
+    }
+
+    [Fact]
+    public void InfoBoxShowsOneMessageAtATimeAndGoesAfterFiveSeconds()
+    {
+        using var t = Setup();
+        Assert.True(InfoBox.Show(t.World, "first"));
+        Assert.False(InfoBox.Show(t.World, "second"));
+        t.Frames(1);
+        Assert.Equal("first", t.World.Find("infoboxText")!.GetComponent<UiText>()!.Text);
+        Assert.Same(t.World.Find("Canvas"), t.World.Find("infobox")!.Parent);
+        t.Seconds(4.9f);
+        Assert.NotNull(t.World.Find("infobox"));
+        t.Seconds(0.2f);
+        Assert.Null(t.World.Find("infobox"));
+        Assert.True(InfoBox.Show(t.World, "third"));
+        t.Frames(1);
+        Assert.Equal("third", t.World.Find("infoboxText")!.GetComponent<UiText>()!.Text);
+    }
+
+    [Fact]
+    public void ShootingUsesChargesAndSaysSoWhenEmpty()
+    {
+        using var t = Setup();
+        var gun = t.World.Create("IcoShoot").AddComponent<IcoShoot>();
+        var bulletPos = t.World.Create("BulletPos");
+        bulletPos.Position = new Vector3(0, 1, 1);
+        t.Frames(1);
+
+        VariblesGlobal.PlayerHide = 1;
+        gun.Shoot();
+        Assert.Null(t.World.Find("infobox"));
+
+        VariblesGlobal.PlayerHide = 0;
+        VariblesGlobal.Ammo = 1;
+        gun.Shoot();
+        Assert.Equal(0, VariblesGlobal.Ammo);
+        Assert.NotNull(t.World.Find("bullet"));
+        Assert.Null(t.World.Find("infobox"));
+
+        gun.Shoot();
+        Assert.Equal("No more bullets.", VariblesGlobal.infoboxText);
+        Assert.NotNull(t.World.Find("infobox"));
+    }
+
+    [Fact]
+    public void DrinkWorksOnceAtATimeAndTheLastOneRemovesTheButton()
+    {
+        using var t = Setup();
+        VariblesGlobal.BankaEnergy = 2;
+        var button = t.World.Instantiate("UI/IcoBankaEnergy", t.World.Find("Canvas")!)!;
+        t.Frames(1);
+        var drink = button.GetComponent<IcoBankaEnergy>()!;
+        Assert.Equal("2", t.World.Find("TextBankaEnergy")!.GetComponent<UiText>()!.Text);
+        drink.StartEnergy();
+        Assert.Equal(60f, VariblesGlobal.BankaEnergyTime);
+        Assert.Equal(1, VariblesGlobal.BankaEnergy);
+        t.Frames(1);
+        int sounds = t.World.Objects.Count(o => o.Name == "SoundDrink");
+        drink.StartEnergy();
+        Assert.Equal(1, VariblesGlobal.BankaEnergy);
+        Assert.Equal(sounds, t.World.Objects.Count(o => o.Name == "SoundDrink"));
+        VariblesGlobal.BankaEnergyTime = 0f;
+        drink.StartEnergy();
+        t.Frames(1);
+        Assert.Equal(0, VariblesGlobal.BankaEnergy);
+        Assert.True(button.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0, true)]
+    [InlineData(1, 0, 0, false)]
+    [InlineData(0, 1, 0, false)]
+    [InlineData(0, 0, 1, true)]
+    public void HidingIsRefusedWhileTheOldPeopleSeeYou(int maSee, int paSee, int dogSee, bool hides)
+    {
+        using var t = Setup();
+        var cabinet = t.AddTouchable<CameraHide>("Wardrobe", new Vector3(0, 0.5f, 2f));
+        var cabCam = t.World.Create("WardrobeCam", cabinet.GameObject).AddComponent<Engine.Rendering.Camera>();
+        cabCam.Depth = 5;
+        cabinet.Cam = cabCam;
+        t.Frames(1);
+        Assert.False(cabCam.Enabled);
+        VariblesGlobal.MaSee = maSee; VariblesGlobal.PaSee = paSee; VariblesGlobal.DogSee = dogSee;
+        t.Tap(cabinet.GameObject);
+        Assert.Equal(hides ? 1 : 0, VariblesGlobal.PlayerHide);
+        Assert.Equal(hides, cabCam.Enabled);
+        if (!hides) { Assert.Equal(VariblesGlobalText.Text4, VariblesGlobal.infoboxText); return; }
+
+        t.Frames(1);
+        var leave = t.World.Find("icoShowMe")!;
+        Assert.Same(t.World.RenderingCamera, cabCam);
+        leave.GetComponent<ShowMe>()!.ShowMePls();
+        t.Frames(1);
+        Assert.Equal(0, VariblesGlobal.PlayerHide);
+        Assert.False(cabCam.Enabled);
+        Assert.True(leave.IsDestroyed);
+    }
+
+    [Fact]
+    public void LongPressOnACabinetDoesNotHide()
+    {
+        using var t = Setup();
+        var cabinet = t.AddTouchable<CameraHide>("Wardrobe", new Vector3(0, 0.5f, 2f));
+        t.Tap(cabinet.GameObject, 0.5f);
+        Assert.Equal(0, VariblesGlobal.PlayerHide);
+    }
+
+    [Fact]
+    public void CameraWarningPulsesBetween140And180()
+    {
+        using var t = Setup();
+        var icon = t.World.Instantiate("UI/IcoCamera", t.World.Find("Canvas")!)!;
+        var pulse = icon.GetComponent<IcoCamera>()!;
+        float min = float.MaxValue, max = 0;
+        for (int i = 0; i < 600; i++)
+        {
+            t.Frames(1);
+            min = MathF.Min(min, pulse.Size);
+            max = MathF.Max(max, pulse.Size);
+        }
+        Assert.InRange(min, 138f, 142f);
+        Assert.InRange(max, 178f, 182f);
+        // The icon shows the size from the start of the frame's step.
+        Assert.Equal(pulse.Size - pulse.SizePlus, icon.GetComponent<UiRect>()!.SizeDelta.X, 3);
+    }
+
+    [Fact]
+    public void PresentIconGoesWithoutAConnection()
+    {
+        using var t = Setup();
+        var icon = t.World.Create("IcoPresent");
+        icon.AddComponent<IcoPresent>();
+        t.Frames(3);
+        Assert.True(icon.IsDestroyed);
+    }
+}
