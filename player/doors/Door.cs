@@ -1,0 +1,136 @@
+using System.Numerics;
+using Revude.Engine;
+using Revude.Engine.Physics;
+
+namespace Revude;
+
+/// <summary>
+/// A door that swings about its hinge when tapped, and opens by itself when an enemy walks into
+/// it. A locked door rattles until the player comes close with its key, which unlocks it for good.
+/// </summary>
+public class Door : Touchable
+{
+    public bool Lock;
+    public string LockNameKey = "";
+    public bool Open;
+    public float Angle = 90f;
+    public float AngleY;
+    public string typeGO = "door";
+
+    protected override float Range => 4f;
+
+    protected override void SceneStart() => AngleY = GameObject.EulerAngles.Y;
+
+    protected override void OnTouchDown(in TouchEvent touch)
+    {
+        if (Lock)
+        {
+            if (VariblesGlobal.SelectObject != LockNameKey)
+            {
+                World.Instantiate("Sound/doorClose");
+                return;
+            }
+            if (InRange())
+            {
+                Lock = false;
+                MarkDown();
+            }
+            return;
+        }
+        if (InRange()) MarkDown();
+    }
+
+    protected override void OnTouchUp(in TouchEvent touch)
+    {
+        if (TapAccepted()) OpenClose();
+    }
+
+    public void OpenClose()
+    {
+        bool wasOpen = Open;
+        Open = !Open;
+        var e = GameObject.EulerAngles;
+        GameObject.EulerAngles = new Vector3(e.X, wasOpen ? AngleY : AngleY + Angle, e.Z);
+        if (typeGO == "door") World.Instantiate("Sound/SoundDoor2", GameObject.Position, Quaternion.Identity);
+        else World.Instantiate("Sound/doorOpen");
+    }
+
+    protected override void OnCollisionEnter(Collision collision) => BotContact(collision.GameObject);
+    protected override void OnTriggerEnter(Collider other) => BotContact(other.GameObject);
+
+    /// <summary>Enemies open closed doors, locked or not; an open door stays open.</summary>
+    void BotContact(GameObject other)
+    {
+        if (IsBot(other) && !Open) OpenClose();
+    }
+
+    internal static bool IsBot(GameObject o)
+    {
+        for (var x = o; x != null; x = x.Parent)
+            if (x.Tag == "Bot") return true;
+        return false;
+    }
+}
+
+/// <summary>The electrified door of chapter 2: shut for the player until the red cable is cut.</summary>
+public sealed class DoorGame2 : Door
+{
+    protected override void SceneStart()
+    {
+        base.SceneStart();
+        if (Open)
+        {
+            var e = GameObject.EulerAngles;
+            GameObject.EulerAngles = new Vector3(e.X, AngleY + Angle, e.Z);
+        }
+    }
+
+    protected override void OnTouchDown(in TouchEvent touch)
+    {
+        if (VariblesGlobal.game2_OpenDoor != 1)
+        {
+            ShowInfo(VariblesGlobalText.Text50);
+            World.Instantiate("Sound/doorClose");
+            return;
+        }
+        if (InRange()) MarkDown();
+    }
+}
+
+/// <summary>A hatch that turns about its horizontal axis; a locked one never opens for the player.</summary>
+public sealed class DoorV2 : Touchable
+{
+    public bool Lock;
+    public bool Open;
+    public float Angle = 90f;
+    public float AngleX;
+
+    protected override float Range => 4f;
+
+    protected override void SceneStart() => AngleX = GameObject.EulerAngles.X;
+
+    protected override void OnTouchDown(in TouchEvent touch)
+    {
+        Log.Info("Click");
+        if (InRange() && !Lock) MarkDown();
+    }
+
+    protected override void OnTouchUp(in TouchEvent touch)
+    {
+        if (!Lock && TapAccepted()) OpenClose();
+    }
+
+    public void OpenClose()
+    {
+        bool wasOpen = Open;
+        Open = !Open;
+        var e = GameObject.EulerAngles;
+        GameObject.EulerAngles = new Vector3(wasOpen ? AngleX : AngleX + Angle, e.Y, e.Z);
+    }
+
+    /// <summary>Every bump of an enemy flips the hatch, open or shut.</summary>
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (Door.IsBot(collision.GameObject)) OpenClose();
+    }
+}
