@@ -1,3 +1,4 @@
+using Revude;
 using System.Globalization;
 using Revude.Desktop;
 using Revude.Engine;
@@ -96,6 +97,8 @@ public static class GameProgram
         Directory.CreateDirectory(wo.DataFolder);
         Log.OpenFile(Path.Combine(wo.DataFolder, "log.txt"));
         var world = new World(wo);
+        // The text table is filled once at start; scenes with the text component refill it.
+        VariblesGlobalText.Fill();
         world.Scenes.LoadNow(opts.Scene ?? GameSetup.FirstScene);
         return world;
     }
