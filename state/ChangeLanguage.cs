@@ -1,0 +1,25 @@
+using Revude.Engine;
+
+namespace Revude;
+
+/// <summary>
+/// The buttons of the language panel. A choice lasts until the game is closed; going back to
+/// the menu refills the text table in the new language.
+/// </summary>
+public sealed class ChangeLanguage : Component
+{
+    public void aEnglish() => Choose("English");
+    public void aRussian() => Choose("Russian");
+    public void aGerman() => Choose("German");
+    public void aTurkish() => Choose("Turkish");
+    public void aSpanish() => Choose("Spanish");
+    public void aJapanese() => Choose("Japanese");
+
+    public void BackButon() => World.Scenes.Load("main");
+
+    void Choose(string language)
+    {
+        VariblesGlobal.SelectLanguage = language;
+        BackButon();
+    }
+}
