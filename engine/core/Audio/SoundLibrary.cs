@@ -1,0 +1,97 @@
+using System.Collections.Concurrent;
+using System.Text.Json;
+
+namespace Revude.Engine.Audio;
+
+/// <summary>
+/// The game's sounds by name: content/sounds/NAME.json is rendered the first time NAME is asked
+/// for and kept. A missing or broken recipe is reported once and plays as a short silence, so
+/// a content mistake never stops the game. Get may be called from several threads at once.
+/// </summary>
+public sealed class SoundLibrary
+{
+    const float SilenceSeconds = 0.1f;
+    const int SilenceRate = 22050;
+
+    static readonly Lazy<SoundLibrary> DefaultLibrary = new(() => new SoundLibrary(ContentStore.PathOf("sounds")));
+
+    /// <summary>The library over the content folder's sounds.</summary>
+    public static SoundLibrary Default => DefaultLibrary.Value;
+
+    readonly string folder;
+    readonly Action<string> warn;
+    readonly Lazy<string[]> names;
+    readonly ConcurrentDictionary<string, Lazy<AudioClip>> clips = new(StringComparer.Ordinal);
+
+    public SoundLibrary(string soundsFolder) : this(soundsFolder, Log.Warn) { }
+
+    internal SoundLibrary(string soundsFolder, Action<string> warn)
+    {
+        folder = Path.GetFullPath(soundsFolder);
+        this.warn = warn;
+        names = new Lazy<string[]>(ListNames);
+    }
+
+    /// <summary>Every recipe in the folder, sorted.</summary>
+    public IEnumerable<string> Names => names.Value;
+
+    // Matched against the listing rather than the file system, so names are case-sensitive on every platform.
+    public bool Has(string name) => name != null && Array.BinarySearch(names.Value, name, StringComparer.Ordinal) >= 0;
+
+    public AudioClip Get(string name)
+    {
+        name ??= "";
+        return clips.GetOrAdd(name, n => new Lazy<AudioClip>(() => Load(n))).Value;
+    }
+
+    /// <summary>Renders every recipe now, spread over the cores; meant for a background thread while a menu shows.</summary>
+    public void PreloadAll() => Parallel.ForEach(names.Value, name => Get(name));
+
+    string[] ListNames()
+    {
+        if (!Directory.Exists(folder)) return [];
+        var list = Directory.EnumerateFiles(folder, "*.json")
+            .Select(Path.GetFileNameWithoutExtension)
+            .Where(n => !string.IsNullOrEmpty(n))
+            .Select(n => n!)
+            .ToArray();
+        Array.Sort(list, StringComparer.Ordinal);
+        return list;
+    }
+
+    AudioClip Load(string name)
+    {
+        var path = Path.Combine(folder, name + ".json");
+        if (name.Length == 0 || name.IndexOfAny(['/', '\\']) >= 0 || name.Contains(".."))
+            return Silent(name, $"sound '{name}' is not a plain recipe name; playing silence");
+        if (!Has(name))
+            return Silent(name, $"sound '{name}': no recipe at {path}; playing silence");
+        try
+        {
+            var recipe = SoundRecipe.Parse(File.ReadAllText(path));
+            return SoundSynth.Render(name, recipe, warn);
+        }
+        catch (JsonException e)
+        {
+            var at = e.Path == null ? "" : $" at {e.Path} (line {e.LineNumber + 1})";
+            return Silent(name, $"sound recipe {path} is broken{at}: {FirstSentence(e.Message)}; playing silence");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Silent(name, $"sound recipe {path} cannot be read: {e.Message}; playing silence");
+        }
+    }
+
+    AudioClip Silent(string name, string problem)
+    {
+        warn(problem);
+        return new AudioClip(name, new float[(int)(SilenceSeconds * SilenceRate)], SilenceRate);
+    }
+
+    // The serializer appends its own "Path: … | LineNumber: …" tail, which the warning already gives.
+    static string FirstSentence(string message)
+    {
+        int cut = message.IndexOf(" Path: ", StringComparison.Ordinal);
+        return cut > 0 ? message[..cut] : message;
+    }
+}
