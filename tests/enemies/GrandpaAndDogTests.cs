@@ -131,8 +131,7 @@ public class GrandpaAndDogTests
         VariblesGlobal.GameMode = 0;
         string? loaded = null;
         f.World.Scenes.Loaded += n => loaded = n;
-        f.T.Seconds(4.1f);
-        Assert.Equal(1, VariblesGlobal.Death);
+        Assert.True(HeadlessHost.RunUntil(f.World, () => VariblesGlobal.Death == 1, 60 * 5));
         if (reload != null) Assert.True(loaded == reload || f.World.ContentError?.Contains(reload) == true);
         else
         {

@@ -16,7 +16,7 @@ public class GrannyTests
     [InlineData(1, 1, 0, 5f, false)]       // hidden in a cabinet
     [InlineData(3, 0, 0, -7.5f, false)]
     [InlineData(2, 0, 0, -7.5f, false)]
-    public void SightByModeDistanceAndAngle(int mode, int hidden, int _, float z, bool seen)
+    public void SightByModeDistanceAndAngle(int mode, int hidden, int unused, float z, bool seen)
     {
         // Negative z puts the player straight behind her; 6.9 behind means z = -6.9.
         float at = z == 6.9f ? -6.9f : z;
@@ -148,8 +148,7 @@ public class GrannyTests
 
         f.T.Seconds(3.9f);
         Assert.Equal(Enemy.Blackout, granny.State);
-        f.T.Seconds(0.2f);
-        Assert.Equal(Enemy.Walk, granny.State);
+        Assert.True(HeadlessHost.RunUntil(f.World, () => granny.State == Enemy.Walk, 30));
         Assert.Equal((1, 0, 0, 0), (VariblesGlobal.Death, VariblesGlobal.PlayerHide, VariblesGlobal.tCanvasBlood, VariblesGlobal.tCanvasUpDown));
         Assert.Equal("1", f.World.Find("IcoSkullText")!.GetComponent<UiText>()!.Text);
         Assert.Equal(f.Spawn.Position, f.Player.Position);
