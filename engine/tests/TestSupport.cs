@@ -28,7 +28,7 @@ public sealed class TestWorld : IDisposable
     public World NewWorld()
     {
         World?.Dispose();
-        World = new World(new WorldOptions { DataFolder = Data, Seed = 7, Sounds = new Audio.SoundLibrary(Path.Combine(Content, "sounds")) });
+        World = new World(new WorldOptions { DataFolder = Data, Seed = 7, Sounds = new Revude.Engine.Audio.SoundLibrary(Path.Combine(Content, "sounds")) });
         return World;
     }
 
