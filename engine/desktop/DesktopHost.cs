@@ -1,0 +1,156 @@
+// The desktop window: opens it, feeds mouse and keyboard into the world, steps it, draws the
+// scene and UI, mirrors sound, and saves a screenshot of the last frame when asked.
+using System.Numerics;
+using Raylib_cs;
+using Revude.Engine;
+using Revude.Engine.Audio;
+
+namespace Revude.Desktop;
+
+public sealed class DesktopOptions
+{
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public string Title { get; set; } = "Revude";
+    /// <summary>Stop after this many frames (0: run until closed or the game quits).</summary>
+    public int Frames { get; set; }
+    /// <summary>PNG written from the last frame before the window closes.</summary>
+    public string? ScreenshotPath { get; set; }
+    /// <summary>Step the world by 1/60 s each frame, whatever the real time (reproducible runs).</summary>
+    public bool FixedStep { get; set; }
+    public bool Fullscreen { get; set; }
+    public bool ShowFps { get; set; }
+    /// <summary>Vignette and film grain over the scene.</summary>
+    public bool PostEffects { get; set; } = true;
+    /// <summary>Try to open an audio device (the game runs silently without one either way).</summary>
+    public bool Audio { get; set; } = true;
+}
+
+public sealed class DesktopHost(World world, DesktopOptions options)
+{
+    static readonly (Key Key, KeyboardKey Raylib)[] KeyMap =
+    [
+        (Key.W, KeyboardKey.W), (Key.A, KeyboardKey.A), (Key.S, KeyboardKey.S), (Key.D, KeyboardKey.D),
+        (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
+        (Key.Escape, KeyboardKey.Escape), (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter),
+        (Key.F1, KeyboardKey.F1), (Key.F11, KeyboardKey.F11), (Key.C, KeyboardKey.C), (Key.E, KeyboardKey.E),
+        (Key.Q, KeyboardKey.Q), (Key.LeftShift, KeyboardKey.LeftShift), (Key.Tab, KeyboardKey.Tab),
+    ];
+
+    Vector2 lastMouse = new(float.NaN);
+    bool cursorHidden;
+
+    /// <summary>Opens the window and runs frames until it closes; 0 on success.</summary>
+    public int Run(Action<World>? beforeStep = null)
+    {
+        if (!OpenWindow()) return 1;
+        var renderer = new SceneRenderer { PostEffects = options.PostEffects };
+        var ui = new UiRenderer(renderer.Atlas, renderer.Texts);
+        IAudioOutput audio = options.Audio ? new RaylibAudioOutput() : new SilentAudioOutput();
+        int frames = 0;
+        try
+        {
+            while (!Raylib.WindowShouldClose() && !world.QuitRequested && (options.Frames <= 0 || frames < options.Frames))
+            {
+                int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+                world.Screen.Width = Math.Max(1, w);
+                world.Screen.Height = Math.Max(1, h);
+                FeedInput(h);
+                beforeStep?.Invoke(world);
+                world.Step(options.FixedStep ? 1f / 60f : Raylib.GetFrameTime());
+                Compose(renderer, ui);
+                Raylib.EndDrawing();
+                audio.Sync(world);
+                frames++;
+            }
+            if (!string.IsNullOrEmpty(options.ScreenshotPath)) SaveScreenshot(renderer, ui, options.ScreenshotPath);
+        }
+        finally
+        {
+            ui.Dispose();
+            renderer.Dispose();
+            audio.Dispose();
+            Raylib.CloseWindow();
+        }
+        return 0;
+    }
+
+    bool OpenWindow()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            // Some displays offer no multisampled surface: try once more without it.
+            Raylib.SetConfigFlags(flags & ~ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        }
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("could not open a window (is a display available?)");
+            return false;
+        }
+        // Escape belongs to the game (it frees the cursor), not to raylib's quit key.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        return true;
+    }
+
+    void FeedInput(int height)
+    {
+        var input = world.Input;
+        var mouse = RaylibConvert.ToEngineScreen(Raylib.GetMousePosition(), height);
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PointerDown(0, mouse);
+        else if (mouse != lastMouse) input.MouseMove(mouse);
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.PointerUp(0, mouse);
+        lastMouse = mouse;
+
+        float hAxis = (Down(KeyboardKey.D) || Down(KeyboardKey.Right) ? 1f : 0f) - (Down(KeyboardKey.A) || Down(KeyboardKey.Left) ? 1f : 0f);
+        float vAxis = (Down(KeyboardKey.W) || Down(KeyboardKey.Up) ? 1f : 0f) - (Down(KeyboardKey.S) || Down(KeyboardKey.Down) ? 1f : 0f);
+        input.SetAxis("Horizontal", hAxis);
+        input.SetAxis("Vertical", vAxis);
+        foreach (var (key, rk) in KeyMap) input.SetKey(key, Down(rk));
+
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) input.CursorLocked = false;
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (input.CursorLocked != cursorHidden)
+        {
+            cursorHidden = input.CursorLocked;
+            if (cursorHidden) Raylib.HideCursor();
+            else Raylib.ShowCursor();
+        }
+    }
+
+    static bool Down(KeyboardKey k) => Raylib.IsKeyDown(k);
+
+    /// <summary>Prepares and draws one frame into the back buffer, leaving it open for the caller to present.</summary>
+    void Compose(SceneRenderer renderer, UiRenderer ui)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        renderer.Texts.BeginFrame();
+        renderer.Prepare(world, w, h);
+        ui.Prepare(world);
+        renderer.Atlas.Flush();
+        Raylib.BeginDrawing();
+        renderer.Draw(w, h);
+        ui.Draw(world, w, h, options.ShowFps);
+    }
+
+    /// <summary>Draws the final state once more and writes it straight from the back buffer.</summary>
+    void SaveScreenshot(SceneRenderer renderer, UiRenderer ui, string path)
+    {
+        Compose(renderer, ui);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        if (!Raylib.ExportImage(image, full)) Log.Error($"could not write screenshot {full}");
+        else Log.Info($"screenshot {full} ({image.Width}x{image.Height})");
+        Raylib.UnloadImage(image);
+    }
+}

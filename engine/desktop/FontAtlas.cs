@@ -1,0 +1,159 @@
+// The glyph atlas of the game's font: the base alphabets baked at start, rebaked with the
+// union when a text shows a codepoint not in it; draws glyph runs on screen and in the world.
+using System.Numerics;
+using Raylib_cs;
+using Revude.Engine;
+using Revude.Engine.Rendering;
+using RColor = Raylib_cs.Color;
+
+namespace Revude.Desktop;
+
+public sealed unsafe class FontAtlas : IDisposable
+{
+    /// <summary>Pixel height glyphs are baked at; drawing scales them, mipmaps keep small sizes clean.</summary>
+    public const int BakeSize = 48;
+
+    Font font;
+    bool ownsFont;
+    readonly HashSet<int> baked = new();
+    readonly HashSet<int> pending = new();
+    readonly Dictionary<int, int> glyphIndex = new();
+    int fallback;
+    bool warned;
+
+    /// <summary>Changes on every rebake: cached layouts measured with the old atlas are stale.</summary>
+    public int Version { get; private set; }
+    public Font Font => font;
+    public float BaseSize => font.BaseSize > 0 ? font.BaseSize : BakeSize;
+    /// <summary>Seconds spent in the last bake.</summary>
+    public double LastBakeSeconds { get; private set; }
+
+    public FontAtlas() => Bake(FontCharset.BaseCodepoints());
+
+    /// <summary>Notes the codepoints a text needs; missing ones are baked by the next <see cref="Flush"/>.</summary>
+    public void Require(ReadOnlySpan<int> codepoints)
+    {
+        foreach (int cp in codepoints)
+            if (cp >= 0x20 && !baked.Contains(cp)) pending.Add(cp);
+    }
+
+    /// <summary>Rebakes once for everything required since the last call; true when it did.</summary>
+    public bool Flush()
+    {
+        if (pending.Count == 0) return false;
+        var all = new int[baked.Count + pending.Count];
+        baked.CopyTo(all);
+        pending.CopyTo(all, baked.Count);
+        Array.Sort(all);
+        pending.Clear();
+        Bake(all);
+        return true;
+    }
+
+    void Bake(int[] codepoints)
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        var path = ContentStore.PathOf(FontCharset.FontFile);
+        Font next = default;
+        if (File.Exists(path)) next = Raylib.LoadFontEx(path, BakeSize, codepoints, codepoints.Length);
+        bool ok = next.Texture.Id != 0 && next.GlyphCount > 0;
+        if (!ok && !warned)
+        {
+            warned = true;
+            Log.Error($"font {path} could not be loaded; text falls back to raylib's built-in font (ASCII only)");
+        }
+        if (ownsFont) Raylib.UnloadFont(font);
+        if (ok)
+        {
+            font = next;
+            ownsFont = true;
+            Raylib.GenTextureMipmaps(ref font.Texture);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        }
+        else
+        {
+            font = Raylib.GetFontDefault();
+            ownsFont = false;
+        }
+        glyphIndex.Clear();
+        for (int i = 0; i < font.GlyphCount; i++) glyphIndex[font.Glyphs[i].Value] = i;
+        fallback = glyphIndex.TryGetValue('?', out var q) ? q : 0;
+        foreach (var cp in codepoints) baked.Add(cp);
+        Version++;
+        LastBakeSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds;
+    }
+
+    int Index(int cp) => glyphIndex.TryGetValue(cp, out var i) ? i : fallback;
+
+    /// <summary>Horizontal advance of a codepoint at the bake size, in pixels.</summary>
+    public float Advance(int cp)
+    {
+        if (cp == '\t') return Advance(' ') * 4f;
+        int i = Index(cp);
+        var g = font.Glyphs[i];
+        return g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width;
+    }
+
+    /// <summary>Draws a run of glyphs on screen with the top of its line at <paramref name="top"/>.</summary>
+    public void DrawRun(ReadOnlySpan<int> codepoints, float x, float top, float pixelSize, RColor tint)
+    {
+        float scale = pixelSize / BaseSize, pad = font.GlyphPadding;
+        foreach (int cp in codepoints)
+        {
+            int i = Index(cp);
+            if (cp != ' ' && cp != '\t' && cp != 0x3000)
+            {
+                var g = font.Glyphs[i];
+                var rec = font.Recs[i];
+                var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+                var dst = new Rectangle(x + (g.OffsetX - pad) * scale, top + (g.OffsetY - pad) * scale, src.Width * scale, src.Height * scale);
+                Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, tint);
+            }
+            x += Advance(cp) * scale;
+        }
+    }
+
+    /// <summary>
+    /// Draws a run of glyphs as quads in the world: <paramref name="origin"/> is the top-left of the
+    /// line, <paramref name="right"/> and <paramref name="up"/> the world vectors of one bake pixel.
+    /// </summary>
+    public void DrawRun3D(ReadOnlySpan<int> codepoints, Vector3 origin, Vector3 right, Vector3 up, RColor tint)
+    {
+        float pad = font.GlyphPadding, tw = font.Texture.Width, th = font.Texture.Height;
+        float x = 0f;
+        Rlgl.SetTexture(font.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        foreach (int cp in codepoints)
+        {
+            int i = Index(cp);
+            if (cp != ' ' && cp != '\t' && cp != 0x3000)
+            {
+                var g = font.Glyphs[i];
+                var rec = font.Recs[i];
+                float x0 = x + g.OffsetX - pad, x1 = x0 + rec.Width + 2 * pad;
+                float y0 = g.OffsetY - pad, y1 = y0 + rec.Height + 2 * pad;
+                float u0 = (rec.X - pad) / tw, u1 = (rec.X + rec.Width + pad) / tw;
+                float v0 = (rec.Y - pad) / th, v1 = (rec.Y + rec.Height + pad) / th;
+                var tl = origin + right * x0 - up * y0;
+                var bl = origin + right * x0 - up * y1;
+                var br = origin + right * x1 - up * y1;
+                var tr = origin + right * x1 - up * y0;
+                Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex3f(tl.X, tl.Y, tl.Z);
+                Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex3f(bl.X, bl.Y, bl.Z);
+                Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex3f(br.X, br.Y, br.Z);
+                Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex3f(tr.X, tr.Y, tr.Z);
+            }
+            x += Advance(cp);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    public void Dispose()
+    {
+        if (ownsFont) Raylib.UnloadFont(font);
+        ownsFont = false;
+        font = default;
+    }
+}

@@ -1,0 +1,540 @@
+// Draws the rendering camera's view of the world: culled, sorted primitive meshes through the
+// lighting shader (which also lays the vignette and film grain on them) and world-space labels.
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using Revude.Engine;
+using Revude.Engine.Rendering;
+using static Revude.Desktop.RaylibConvert;
+using ECamera = Revude.Engine.Rendering.Camera;
+using EColor = Revude.Engine.Color;
+using ELight = Revude.Engine.Rendering.Light;
+using RColor = Raylib_cs.Color;
+
+namespace Revude.Desktop;
+
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    /// <summary>Point and spot lights kept per frame, the nearest to the camera first.</summary>
+    public const int MaxFrameLights = 16;
+
+    struct DrawItem
+    {
+        public MeshRenderer Renderer;
+        public Mesh Mesh;
+        public Matrix4x4 Model;
+        public Vector3 Center;
+        public float Radius;
+        public float Distance;
+        public Vector3 PatternScale;
+        public bool Mirrored;
+        public bool TwoSided;
+    }
+
+    struct LampItem
+    {
+        public Vector4 Position;
+        public Vector4 Color;
+        public Vector4 Direction;
+        public float Score;
+    }
+
+    struct LabelItem
+    {
+        public Text3D Text;
+        public float Distance;
+    }
+
+    // Cached delegates: sorting through an IComparer would wrap it in a new delegate every frame.
+    static readonly Comparison<DrawItem> NearFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
+    static readonly Comparison<DrawItem> FarFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
+
+    public FontAtlas Atlas { get; }
+    public TextBlocks Texts { get; }
+    /// <summary>Vignette and film grain over the scene.</summary>
+    public bool PostEffects { get; set; } = true;
+    /// <summary>Meshes drawn and culled in the last frame.</summary>
+    public int DrawnCount { get; private set; }
+    public int CulledCount { get; private set; }
+
+    readonly Meshes meshes;
+    readonly PatternTextures patterns;
+    Material material;
+    readonly Texture2D white;
+    readonly Program?[] programs = new Program?[(Shaders.MaxDirectional + 1) * (Shaders.MaxObjectLights + 1)];
+    bool shaderFailed;
+
+    /// <summary>The scene shader built for one number of directional and point/spot lights.</summary>
+    sealed class Program
+    {
+        public readonly Shader Shader;
+        public readonly int BaseColor, Emission, Gloss, PatternStrength, PatternScale, Ambient, FogColor, FogRange,
+            ViewPos, DirDirection, DirColor, LightPos, LightColor, LightDir, Screen;
+        public long FrameSet = -1;
+
+        public Program(Shader shader)
+        {
+            Shader = shader;
+            BaseColor = Loc("baseColor");
+            Emission = Loc("emission");
+            Gloss = Loc("gloss");
+            PatternStrength = Loc("patternStrength");
+            PatternScale = Loc("patternScale");
+            Ambient = Loc("ambient");
+            FogColor = Loc("fogColor");
+            FogRange = Loc("fogRange");
+            ViewPos = Loc("viewPos");
+            DirDirection = Loc("dirDirection");
+            DirColor = Loc("dirColor");
+            LightPos = Loc("lightPos");
+            LightColor = Loc("lightColor");
+            LightDir = Loc("lightDir");
+            Screen = Loc("screen");
+        }
+
+        int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
+    }
+
+    DrawItem[] opaque = new DrawItem[256], transparent = new DrawItem[32];
+    int opaqueCount, transparentCount;
+    readonly LampItem[] lamps = new LampItem[MaxFrameLights];
+    int lampCount;
+    readonly Vector3[] dirDirection = new Vector3[Shaders.MaxDirectional];
+    readonly Vector3[] dirColor = new Vector3[Shaders.MaxDirectional];
+    readonly float[] dirStrength = new float[Shaders.MaxDirectional];
+    int dirCount;
+    readonly Vector4[] objPos = new Vector4[Shaders.MaxObjectLights];
+    readonly Vector4[] objColor = new Vector4[Shaders.MaxObjectLights];
+    readonly Vector4[] objDir = new Vector4[Shaders.MaxObjectLights];
+    LabelItem[] labels = new LabelItem[16];
+    int labelCount;
+    readonly Vector4[] planes = new Vector4[6];
+
+    ECamera? camera;
+    Matrix4x4 view, projection;
+    Vector3 eye, eyeRight, eyeUp, eyeForward;
+    RenderSettings settings = DefaultSettings;
+    RenderSettings? foundSettings;
+    long settingsCheckedFrame = -1000;
+    float time;
+    long frame;
+    int viewportWidth, viewportHeight;
+
+    public SceneRenderer()
+    {
+        Atlas = new FontAtlas();
+        Texts = new TextBlocks(Atlas);
+        meshes = new Meshes();
+        patterns = new PatternTextures();
+        material = Raylib.LoadMaterialDefault();
+        white = material.Maps[(int)MaterialMapIndex.Diffuse].Texture;
+    }
+
+    /// <summary>The program for a light count, compiled on first use.</summary>
+    Program ProgramFor(int directional, int lights)
+    {
+        int key = directional * (Shaders.MaxObjectLights + 1) + lights;
+        if (programs[key] is { } p) return p;
+        var shader = Raylib.LoadShaderFromMemory(Shaders.SceneVertex, Shaders.SceneFragment(directional, lights));
+        if (!Raylib.IsShaderValid(shader) && !shaderFailed)
+        {
+            shaderFailed = true;
+            Log.Error("scene shader failed to compile; meshes draw with raylib's default shader");
+        }
+        return programs[key] = new Program(shader);
+    }
+
+    /// <summary>Gathers what the camera sees, picks the lights, and notes the labels' texts (before the atlas flush).</summary>
+    public void Prepare(World world, int width, int height)
+    {
+        frame++;
+        time = world.Time.Elapsed;
+        opaqueCount = transparentCount = labelCount = lampCount = dirCount = 0;
+        DrawnCount = CulledCount = 0;
+        camera = world.RenderingCamera;
+        RefreshSettings(world);
+        if (camera == null) return;
+
+        var camObj = camera.GameObject;
+        eye = camObj.Position;
+        eyeRight = camObj.Right;
+        eyeUp = camObj.Up;
+        eyeForward = camObj.Forward;
+        view = camera.ViewMatrix;
+        projection = GlProjection(camera.FieldOfView, width / (float)Math.Max(1, height), camera.Near, camera.Far);
+        ExtractPlanes(view * projection);
+
+        // Past the fog's end a surface is the fog colour; when that is the background too, skip it.
+        float hideBeyond = float.PositiveInfinity;
+        var bg = camera.Background;
+        var fog = settings.FogColor;
+        if (settings.FogEnd > settings.FogStart && MathF.Abs(bg.R - fog.R) + MathF.Abs(bg.G - fog.G) + MathF.Abs(bg.B - fog.B) < 0.03f)
+            hideBeyond = settings.FogEnd;
+
+        var objects = world.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (!o.ActiveInHierarchy) continue;
+            var comps = o.Components;
+            for (int j = 0; j < comps.Count; j++)
+            {
+                var c = comps[j];
+                if (c is MeshRenderer m) { if (m.Enabled && !m.IsDestroyed) AddMesh(m, o, hideBeyond); }
+                else if (c is Text3D t && t.Enabled && !t.IsDestroyed && !string.IsNullOrEmpty(t.Text)) AddLabel(t, o);
+            }
+        }
+        if (opaqueCount > 1) opaque.AsSpan(0, opaqueCount).Sort(NearFirst);
+        if (transparentCount > 1) transparent.AsSpan(0, transparentCount).Sort(FarFirst);
+        PickLights(world);
+    }
+
+    void RefreshSettings(World world)
+    {
+        if (foundSettings != null && (foundSettings.IsDestroyed || !foundSettings.IsActiveAndEnabled)) foundSettings = null;
+        if (foundSettings == null || frame - settingsCheckedFrame > 60)
+        {
+            settingsCheckedFrame = frame;
+            foundSettings = world.FindComponent<RenderSettings>();
+        }
+        settings = foundSettings ?? DefaultSettings;
+    }
+
+    static readonly RenderSettings DefaultSettings = new();
+
+    void AddMesh(MeshRenderer m, GameObject o, float hideBeyond)
+    {
+        var world = o.WorldMatrix;
+        var lossy = o.LossyScale;
+        var mesh = meshes.Get(m.Shape, m.Size, out var meshScale);
+        var center = Vector3.Transform(m.Center, world);
+        float scaleMax = MathF.Max(MathF.Abs(lossy.X), MathF.Max(MathF.Abs(lossy.Y), MathF.Abs(lossy.Z)));
+        var extent = m.Shape == Shape.Plane ? new Vector3(m.Size.X, 0f, m.Size.Z) : m.Size;
+        float radius = 0.5f * extent.Length() * scaleMax;
+        if (!InFrustum(center, radius)) { CulledCount++; return; }
+        float distance = Vector3.Distance(center, eye);
+        if (distance - radius > hideBeyond) { CulledCount++; return; }
+
+        var model = Matrix4x4.CreateScale(meshScale) * Matrix4x4.CreateTranslation(m.Center) * world;
+        var item = new DrawItem
+        {
+            Renderer = m,
+            Mesh = mesh,
+            Model = ToRaylib(model),
+            Center = center,
+            Radius = radius,
+            Distance = distance,
+            PatternScale = meshScale * new Vector3(MathF.Abs(lossy.X), MathF.Abs(lossy.Y), MathF.Abs(lossy.Z)) * MathF.Max(m.PatternScale, 1e-3f),
+            Mirrored = model.GetDeterminant() < 0f,
+            TwoSided = Meshes.IsTwoSided(m.Shape),
+        };
+        if (m.Color.A < 0.999f)
+        {
+            if (m.Color.A <= 0.002f) return;
+            if (transparentCount == transparent.Length) Array.Resize(ref transparent, transparent.Length * 2);
+            transparent[transparentCount++] = item;
+        }
+        else
+        {
+            if (opaqueCount == opaque.Length) Array.Resize(ref opaque, opaque.Length * 2);
+            opaque[opaqueCount++] = item;
+        }
+    }
+
+    void AddLabel(Text3D t, GameObject o)
+    {
+        var pos = o.Position;
+        if (!InFrustum(pos, MathF.Max(t.Size, 0.01f) * 8f)) return;
+        Texts.Get(t, t.Text);
+        if (labelCount == labels.Length) Array.Resize(ref labels, labels.Length * 2);
+        labels[labelCount++] = new LabelItem { Text = t, Distance = Vector3.Distance(pos, eye) };
+    }
+
+    void PickLights(World world)
+    {
+        lock (ELight.All)
+        {
+            var all = ELight.All;
+            for (int i = 0; i < all.Count; i++)
+            {
+                var l = all[i];
+                if (!l.IsActiveAndEnabled || l.GameObject.World != world || l.Intensity <= 0f) continue;
+                float strength = l.Intensity * Flicker(l);
+                var lin = ToLinear(l.Color) * strength;
+                var o = l.GameObject;
+                if (l.Type == LightType.Directional)
+                {
+                    AddDirectional(Vector3.Normalize(o.Forward), lin, strength);
+                    continue;
+                }
+                var pos = o.Position;
+                float range = MathF.Max(l.Range, 0.01f);
+                if (!InFrustum(pos, range)) continue;
+                float score = Vector3.Distance(pos, eye) - range;
+                var lamp = new LampItem { Position = new Vector4(pos, range), Score = score };
+                if (l.Type == LightType.Spot)
+                {
+                    float half = Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f;
+                    lamp.Color = new Vector4(lin, MathF.Cos(half));
+                    lamp.Direction = new Vector4(Vector3.Normalize(o.Forward), MathF.Cos(half * 0.7f));
+                }
+                else
+                {
+                    // Cone bounds below any cosine make the spot term 1: a point light.
+                    lamp.Color = new Vector4(lin, -2f);
+                    lamp.Direction = new Vector4(0f, 0f, 0f, -1.5f);
+                }
+                InsertLamp(lamp);
+            }
+        }
+    }
+
+    void AddDirectional(Vector3 direction, Vector3 color, float strength)
+    {
+        if (dirCount < Shaders.MaxDirectional)
+        {
+            dirDirection[dirCount] = direction;
+            dirColor[dirCount] = color;
+            dirStrength[dirCount] = strength;
+            dirCount++;
+            return;
+        }
+        int weakest = dirStrength[0] <= dirStrength[1] ? 0 : 1;
+        if (strength <= dirStrength[weakest]) return;
+        dirDirection[weakest] = direction;
+        dirColor[weakest] = color;
+        dirStrength[weakest] = strength;
+    }
+
+    void InsertLamp(in LampItem lamp)
+    {
+        int at = lampCount;
+        while (at > 0 && lamps[at - 1].Score > lamp.Score) at--;
+        if (at >= MaxFrameLights) return;
+        int last = Math.Min(lampCount, MaxFrameLights - 1);
+        for (int k = last; k > at; k--) lamps[k] = lamps[k - 1];
+        lamps[at] = lamp;
+        if (lampCount < MaxFrameLights) lampCount++;
+    }
+
+    /// <summary>A lamp's brightness this moment: a slow waver, quick shimmer and rare drop-outs, scaled by Flicker.</summary>
+    float Flicker(ELight l)
+    {
+        float amount = Math.Clamp(l.Flicker, 0f, 1f);
+        if (amount <= 0f) return 1f;
+        int seed = RuntimeHelpers.GetHashCode(l) & 0xFFFF;
+        float t = time + seed * 0.37f;
+        float slow = Noise1(t * 3.1f, seed), fast = Noise1(t * 17f, seed + 5);
+        float wave = 1f - amount * (0.35f * slow + 0.2f * fast);
+        int slot = (int)MathF.Floor(t * 8f);
+        bool drop = Hash01(slot, seed) > 1f - amount * 0.12f;
+        return MathF.Max(0f, drop ? wave * (1f - 0.6f * amount) : wave);
+    }
+
+    static float Noise1(float x, int seed)
+    {
+        int i = (int)MathF.Floor(x);
+        float f = x - i;
+        f = f * f * (3f - 2f * f);
+        float a = Hash01(i, seed), b = Hash01(i + 1, seed);
+        return a + (b - a) * f;
+    }
+
+    static float Hash01(int i, int seed)
+    {
+        uint h = (uint)(i * 374761393 + seed * 668265263);
+        h = (h ^ (h >> 13)) * 1274126177u;
+        return ((h ^ (h >> 16)) & 0xFFFF) / 65535f;
+    }
+
+    void ExtractPlanes(in Matrix4x4 m)
+    {
+        // Clip space of row vectors: clip = p * M, so the planes come from M's columns.
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        planes[0] = c4 + c1;
+        planes[1] = c4 - c1;
+        planes[2] = c4 + c2;
+        planes[3] = c4 - c2;
+        planes[4] = c4 + c3;
+        planes[5] = c4 - c3;
+        for (int i = 0; i < 6; i++)
+        {
+            var p = planes[i];
+            float len = new Vector3(p.X, p.Y, p.Z).Length();
+            if (len > 0f) planes[i] = p / len;
+        }
+    }
+
+    bool InFrustum(Vector3 c, float r)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            var p = planes[i];
+            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -r) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Draws the prepared frame into the current target (call between BeginDrawing and the UI).</summary>
+    public void Draw(int width, int height)
+    {
+        if (camera == null)
+        {
+            Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+            return;
+        }
+        Raylib.ClearBackground(ToRaylib(camera.Background with { A = 1f }));
+        Raylib.BeginMode3D(new Camera3D { Position = eye, Target = eye + eyeForward, Up = eyeUp, FovY = camera.FieldOfView, Projection = CameraProjection.Perspective });
+        Rlgl.SetMatrixProjection(ToRaylib(projection));
+        Rlgl.SetMatrixModelView(ToRaylib(view));
+        viewportWidth = width;
+        viewportHeight = height;
+
+        Rlgl.EnableBackfaceCulling();
+        for (int i = 0; i < opaqueCount; i++) DrawMesh(in opaque[i]);
+        if (transparentCount > 0)
+        {
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < transparentCount; i++) DrawMesh(in transparent[i]);
+            Rlgl.EnableDepthMask();
+        }
+        Rlgl.SetCullFace(1);
+        Rlgl.EnableBackfaceCulling();
+        DrawnCount = opaqueCount + transparentCount;
+
+        if (labelCount > 0)
+        {
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < labelCount; i++) DrawLabel(labels[i].Text, labels[i].Distance);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+        }
+        Raylib.EndMode3D();
+    }
+
+    void SetFrameUniforms(Program p)
+    {
+        if (p.FrameSet == frame) return;
+        p.FrameSet = frame;
+        var sh = p.Shader;
+        var s = settings;
+        float grainSeed = (frame * 7919) % 1024;
+        Raylib.SetShaderValue(sh, p.Screen, new Vector4(viewportWidth, viewportHeight, PostEffects ? 0.6f : 0f, grainSeed), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(sh, p.Ambient, ToLinear(s.Ambient), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, p.FogColor, ToLinear(s.FogColor), ShaderUniformDataType.Vec3);
+        var fogRange = s.FogEnd > s.FogStart ? new Vector2(s.FogStart, s.FogEnd) : new Vector2(1e6f, 2e6f);
+        Raylib.SetShaderValue(sh, p.FogRange, fogRange, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(sh, p.ViewPos, eye, ShaderUniformDataType.Vec3);
+        if (dirCount > 0)
+        {
+            Raylib.SetShaderValueV(sh, p.DirDirection, dirDirection.AsSpan(0, dirCount), ShaderUniformDataType.Vec3, dirCount);
+            Raylib.SetShaderValueV(sh, p.DirColor, dirColor.AsSpan(0, dirCount), ShaderUniformDataType.Vec3, dirCount);
+        }
+    }
+
+    void DrawMesh(in DrawItem item)
+    {
+        int n = 0;
+        for (int i = 0; i < lampCount && n < Shaders.MaxObjectLights; i++)
+        {
+            ref readonly var l = ref lamps[i];
+            var lp = new Vector3(l.Position.X, l.Position.Y, l.Position.Z);
+            float reach = l.Position.W + item.Radius;
+            if (Vector3.DistanceSquared(lp, item.Center) > reach * reach) continue;
+            objPos[n] = new Vector4(lp, 1f / (l.Position.W * l.Position.W));
+            objColor[n] = l.Color;
+            objDir[n] = l.Direction;
+            n++;
+        }
+        var p = ProgramFor(dirCount, n);
+        SetFrameUniforms(p);
+        var sh = p.Shader;
+        if (n > 0)
+        {
+            Raylib.SetShaderValueV(sh, p.LightPos, objPos.AsSpan(0, n), ShaderUniformDataType.Vec4, n);
+            Raylib.SetShaderValueV(sh, p.LightColor, objColor.AsSpan(0, n), ShaderUniformDataType.Vec4, n);
+            Raylib.SetShaderValueV(sh, p.LightDir, objDir.AsSpan(0, n), ShaderUniformDataType.Vec4, n);
+        }
+        var m = item.Renderer;
+        var c = m.Color;
+        Raylib.SetShaderValue(sh, p.BaseColor, new Vector4(ToLinear(c), Math.Clamp(c.A, 0f, 1f)), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(sh, p.Emission, ToLinear(m.Emission), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, p.Gloss, Math.Clamp(m.Gloss, 0f, 1f), ShaderUniformDataType.Float);
+        bool patterned = patterns.TryGet(m.Pattern ?? "", out var tex);
+        material.Maps[(int)MaterialMapIndex.Diffuse].Texture = patterned ? tex : white;
+        Raylib.SetShaderValue(sh, p.PatternStrength, patterned ? 1f : 0f, ShaderUniformDataType.Float);
+        if (patterned) Raylib.SetShaderValue(sh, p.PatternScale, item.PatternScale, ShaderUniformDataType.Vec3);
+        material.Shader = sh;
+
+        if (item.TwoSided) Rlgl.DisableBackfaceCulling();
+        else if (item.Mirrored) Rlgl.SetCullFace(0);
+        Raylib.DrawMesh(item.Mesh, material, item.Model);
+        if (item.TwoSided) Rlgl.EnableBackfaceCulling();
+        else if (item.Mirrored) Rlgl.SetCullFace(1);
+    }
+
+    void DrawLabel(Text3D t, float distance)
+    {
+        var o = t.GameObject;
+        var block = Texts.Get(t, t.Text);
+        Texts.Layout(block, Atlas.BaseSize, 0f);
+        float unit = MathF.Max(t.Size, 1e-4f) / Atlas.BaseSize;
+        Vector3 right, up;
+        if (t.Billboard)
+        {
+            var ls = o.LossyScale;
+            right = eyeRight * (unit * MathF.Abs(ls.X));
+            up = eyeUp * (unit * MathF.Abs(ls.Y));
+        }
+        else
+        {
+            var w = o.WorldMatrix;
+            right = new Vector3(w.M11, w.M12, w.M13) * unit;
+            up = new Vector3(w.M21, w.M22, w.M23) * unit;
+        }
+        var s = settings;
+        var color = t.Color;
+        if (s.FogEnd > s.FogStart)
+            color = EColor.Lerp(color, s.FogColor with { A = color.A }, (distance - s.FogStart) / (s.FogEnd - s.FogStart));
+        var tint = ToRaylib(color);
+        float lineH = Atlas.BaseSize;
+        int lines = block.Lines.Count;
+        int h = (int)t.Alignment % 3, v = (int)t.Alignment / 3;
+        float top = v switch { 0 => 0f, 1 => lines * lineH * 0.5f, _ => lines * lineH };
+        // A hair towards the camera so a label on a surface does not fight it for depth.
+        var origin = o.Position + Vector3.Normalize(eye - o.Position) * 0.002f;
+        for (int i = 0; i < lines; i++)
+        {
+            var line = block.Lines[i];
+            if (line.Length == 0) continue;
+            float x = h switch { 0 => 0f, 1 => -line.Width * 0.5f, _ => -line.Width };
+            var lineOrigin = origin + right * x + up * (top - i * lineH);
+            Atlas.DrawRun3D(block.LineCodepoints(i), lineOrigin, right, up, tint);
+        }
+    }
+
+    /// <summary>For the benchmark: every mesh the last <see cref="Prepare"/> kept, with its raylib transform.</summary>
+    internal void CopyDrawList(List<(Mesh Mesh, Matrix4x4 Transform)> into)
+    {
+        into.Clear();
+        for (int i = 0; i < opaqueCount; i++) into.Add((opaque[i].Mesh, opaque[i].Model));
+        for (int i = 0; i < transparentCount; i++) into.Add((transparent[i].Mesh, transparent[i].Model));
+    }
+
+    /// <summary>The raylib view and projection of the last prepared frame.</summary>
+    internal (Matrix4x4 View, Matrix4x4 Projection) CameraMatrices => (ToRaylib(view), ToRaylib(projection));
+
+    public void Dispose()
+    {
+        material.Maps[(int)MaterialMapIndex.Diffuse].Texture = white;
+        foreach (var p in programs) if (p != null) Raylib.UnloadShader(p.Shader);
+        patterns.Dispose();
+        meshes.Dispose();
+        Atlas.Dispose();
+    }
+}

@@ -1,0 +1,235 @@
+// Draws the UI draw list over the scene (images, icons, pictures, wrapped outlined text), the
+// content-error panel and the frame counter.
+using System.Numerics;
+using Raylib_cs;
+using Revude.Engine;
+using Revude.Engine.Rendering;
+using Revude.Engine.UI;
+using static Revude.Desktop.RaylibConvert;
+using EColor = Revude.Engine.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Revude.Desktop;
+
+public sealed class UiRenderer : IDisposable
+{
+    /// <summary>Line height as a multiple of the glyph size, before a text's own LineSpacing.</summary>
+    const float LineHeight = 1.22f;
+
+    readonly FontAtlas atlas;
+    readonly TextBlocks blocks;
+    readonly Dictionary<string, Texture2D> pictures = new(StringComparer.Ordinal);
+    readonly HashSet<string> missingPictures = new(StringComparer.Ordinal);
+    readonly object errorKey = new(), errorTitleKey = new(), fpsKey = new();
+    int fpsShown = -1;
+    double fpsTime = double.NegativeInfinity;
+    string fpsText = "";
+
+    public UiRenderer(FontAtlas atlas, TextBlocks blocks)
+    {
+        this.atlas = atlas;
+        this.blocks = blocks;
+    }
+
+    /// <summary>Notes the texts this frame shows, so a rebake happens before anything is drawn.</summary>
+    public void Prepare(World world)
+    {
+        var list = world.Ui.DrawList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (r.IsDestroyed) continue;
+            var t = r.GameObject.GetComponent<UiText>();
+            if (t != null && t.Enabled && !string.IsNullOrEmpty(t.Text)) blocks.Get(t, t.Text);
+        }
+        if (world.ContentError is { } error) blocks.Get(errorKey, error);
+    }
+
+    public void Draw(World world, int width, int height, bool showFps)
+    {
+        var list = world.Ui.DrawList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var rect = list[i];
+            if (rect.IsDestroyed) continue;
+            var o = rect.GameObject;
+            if (!o.ActiveInHierarchy) continue;
+            var screen = ToRaylib(rect.ScreenRect, height);
+            if (screen.Width <= 0f || screen.Height <= 0f) continue;
+            var image = o.GetComponent<UiImage>();
+            if (image != null && image.Enabled) DrawImage(image, o.GetComponent<UiButton>(), screen, rect.Canvas?.ScaleFactor ?? 1f);
+            var text = o.GetComponent<UiText>();
+            if (text != null && text.Enabled && !string.IsNullOrEmpty(text.Text)) DrawLabel(text, rect, screen);
+        }
+        if (world.ContentError is { } error) DrawError(error, width, height);
+        if (showFps) DrawFps(width);
+    }
+
+    void DrawImage(UiImage image, UiButton? button, Rectangle r, float canvasScale)
+    {
+        var c = image.Color;
+        if (button != null && button.IsPressed)
+        {
+            var t = button.PressedTint;
+            c = new EColor(c.R * t.R, c.G * t.G, c.B * t.B, c.A * t.A);
+        }
+        if (c.A <= 0.002f) return;
+        float fill = Math.Clamp(image.FillAmount, 0f, 1f);
+        if (fill <= 0f) return;
+        var color = ToRaylib(c);
+        var sprite = image.Sprite ?? "";
+        var filled = new Rectangle(r.X, r.Y, r.Width * fill, r.Height);
+        float shorter = MathF.Min(r.Width, r.Height);
+        // Corners of a fixed size on the canvas: a big panel gets no rounder than a small button.
+        float corner = MathF.Min(shorter * 0.5f, 14f * canvasScale);
+        var centre = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+
+        if (sprite.Length == 0) Raylib.DrawRectangleRec(filled, color);
+        else if (sprite == "round") Raylib.DrawRectangleRounded(filled, RoundnessFor(filled, corner), 8, color);
+        else if (sprite == "circle")
+        {
+            // A partly filled circle reads as a clock-wise pie from the top.
+            if (fill < 1f) Raylib.DrawCircleSector(centre, shorter * 0.5f, -90f, -90f + 360f * fill, 48, color);
+            else if (MathF.Abs(r.Width - r.Height) < 1f) Raylib.DrawCircleV(centre, shorter * 0.5f, color);
+            else Raylib.DrawEllipse((int)centre.X, (int)centre.Y, r.Width * 0.5f, r.Height * 0.5f, color);
+        }
+        else if (sprite == "ring")
+        {
+            float outer = shorter * 0.5f, thick = MathF.Max(2f, outer * 0.16f);
+            Raylib.DrawRing(centre, outer - thick, outer, -90f, -90f + 360f * fill, 64, color);
+        }
+        else if (sprite.StartsWith("icon:", StringComparison.Ordinal))
+        {
+            if (fill < 1f) Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width * fill), (int)MathF.Ceiling(r.Height));
+            Icons.Draw(sprite.AsSpan(5), r, color);
+            if (fill < 1f) Raylib.EndScissorMode();
+        }
+        else if (sprite.StartsWith("tex:", StringComparison.Ordinal) && Picture(sprite) is { } tex)
+        {
+            var src = new Rectangle(0, 0, tex.Width * fill, tex.Height);
+            Raylib.DrawTexturePro(tex, src, filled, Vector2.Zero, 0f, color);
+        }
+        else Raylib.DrawRectangleRounded(filled, RoundnessFor(filled, corner), 8, color);
+    }
+
+    static float RoundnessFor(Rectangle r, float radius)
+    {
+        float shorter = MathF.Min(r.Width, r.Height);
+        return shorter <= 0f ? 0f : Math.Clamp(radius * 2f / shorter, 0f, 1f);
+    }
+
+    Texture2D? Picture(string sprite)
+    {
+        if (pictures.TryGetValue(sprite, out var tex)) return tex;
+        if (missingPictures.Contains(sprite)) return null;
+        var file = sprite[4..];
+        if (Path.GetExtension(file).Length == 0) file += ".png";
+        var path = Path.Combine(ContentStore.Root, "textures", file);
+        if (file.Contains("..") || !File.Exists(path))
+        {
+            Log.Warn($"ui picture {sprite}: no file {path}");
+            missingPictures.Add(sprite);
+            return null;
+        }
+        tex = Raylib.LoadTexture(path);
+        if (tex.Id == 0)
+        {
+            missingPictures.Add(sprite);
+            return null;
+        }
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        pictures[sprite] = tex;
+        return tex;
+    }
+
+    void DrawLabel(UiText text, UiRect rect, Rectangle r)
+    {
+        float canvasScale = rect.Canvas?.ScaleFactor ?? 1f;
+        // The object's own scale (a pop-in tween) grows the text with its rectangle.
+        float objectScale = rect.CanvasRect.Height > 0f ? rect.ScreenRect.Height / (rect.CanvasRect.Height * canvasScale) : 1f;
+        float px = text.FontSize * canvasScale * objectScale;
+        if (px < 1f || !float.IsFinite(px)) return;
+        var block = blocks.Get(text, text.Text);
+        blocks.Layout(block, px, text.Wrap ? r.Width + 0.5f : 0f);
+        DrawBlock(block, r, px, text.LineSpacing, text.Alignment, ToRaylib(text.Color), text.Outline);
+    }
+
+    void DrawBlock(TextBlock block, Rectangle r, float px, float lineSpacing, TextAlign align, RColor color, bool outline)
+    {
+        float lineH = px * LineHeight * MathF.Max(0.1f, lineSpacing);
+        int lines = block.Lines.Count;
+        float blockH = lineH * lines;
+        int h = (int)align % 3, v = (int)align / 3;
+        float top = v switch
+        {
+            0 => r.Y,
+            1 => r.Y + (r.Height - blockH) * 0.5f,
+            _ => r.Y + r.Height - blockH,
+        };
+        float o = MathF.Max(1f, MathF.Round(px / 20f));
+        var dark = new RColor((byte)8, (byte)6, (byte)10, (byte)(color.A * 0.85f));
+        for (int i = 0; i < lines; i++)
+        {
+            var line = block.Lines[i];
+            if (line.Length == 0) continue;
+            float x = h switch
+            {
+                0 => r.X,
+                1 => r.X + (r.Width - line.Width) * 0.5f,
+                _ => r.X + r.Width - line.Width,
+            };
+            x = MathF.Round(x);
+            float y = MathF.Round(top + i * lineH + (lineH - px) * 0.5f);
+            var cps = block.LineCodepoints(i);
+            if (outline && color.A > 0)
+            {
+                // Four diagonal copies read as an outline at these sizes and cost half of eight.
+                atlas.DrawRun(cps, x - o, y - o, px, dark);
+                atlas.DrawRun(cps, x + o, y - o, px, dark);
+                atlas.DrawRun(cps, x - o, y + o, px, dark);
+                atlas.DrawRun(cps, x + o, y + o, px, dark);
+            }
+            atlas.DrawRun(cps, x, y, px, color);
+        }
+    }
+
+    void DrawError(string error, int width, int height)
+    {
+        float s = MathF.Max(0.75f, MathF.Min(width / 1280f, height / 720f));
+        Raylib.DrawRectangle(0, 0, width, height, new RColor(10, 4, 6, 235));
+        float margin = 40f * s;
+        var panel = new Rectangle(margin, margin, width - 2 * margin, height - 2 * margin);
+        Raylib.DrawRectangleRoundedLinesEx(panel, 0.03f, 8, 2f * s, new RColor(200, 60, 50, 255));
+        var inner = new Rectangle(panel.X + 24 * s, panel.Y + 20 * s, panel.Width - 48 * s, panel.Height - 40 * s);
+        var title = blocks.Get(errorTitleKey, "Content error");
+        blocks.Layout(title, 30f * s, 0f);
+        DrawBlock(title, inner, 30f * s, 1f, TextAlign.UpperLeft, new RColor(255, 110, 95, 255), false);
+        var body = new Rectangle(inner.X, inner.Y + 56 * s, inner.Width, inner.Height - 56 * s);
+        var block = blocks.Get(errorKey, error);
+        blocks.Layout(block, 21f * s, body.Width);
+        DrawBlock(block, body, 21f * s, 1f, TextAlign.UpperLeft, new RColor(255, 200, 190, 255), false);
+    }
+
+    void DrawFps(int width)
+    {
+        // Refreshed twice a second: a new text every frame would allocate every frame.
+        int fps = Raylib.GetFPS();
+        double now = Raylib.GetTime();
+        if (fps != fpsShown && now - fpsTime >= 0.5)
+        {
+            fpsTime = now;
+            fpsShown = fps;
+            fpsText = fps + " fps";
+        }
+        var block = blocks.Get(fpsKey, fpsText);
+        blocks.Layout(block, 18f, 0f);
+        DrawBlock(block, new Rectangle(width - 110, 6, 100, 24), 18f, 1f, TextAlign.UpperRight, new RColor(160, 255, 160, 255), true);
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in pictures.Values) Raylib.UnloadTexture(t);
+        pictures.Clear();
+    }
+}
