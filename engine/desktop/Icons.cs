@@ -11,6 +11,11 @@ public static class Icons
     /// <summary>Draws icon <paramref name="name"/> centred in <paramref name="r"/> (raylib pixels).</summary>
     public static void Draw(ReadOnlySpan<char> name, Rectangle r, RColor c)
     {
+        if (name.SequenceEqual("blood"))
+        {
+            Blood(r, c);
+            return;
+        }
         var p = new Pen(r, c);
         switch (name)
         {
@@ -124,6 +129,46 @@ public static class Icons
                 p.Tri(12, 21, 3.5f, 11, 20.5f, 11);
                 p.RoundRect(9.2f, 3, 5.6f, 9, 0.2f);
                 break;
+            case "play":
+                p.Tri(8, 4.5f, 8, 19.5f, 19.5f, 12);
+                break;
+            case "restart":
+                p.Curve(5, 12, 6, 4.5f, 13.5f, 4.5f);
+                p.Curve(13.5f, 4.5f, 20.5f, 6, 19.5f, 13.5f);
+                p.Curve(19.5f, 13.5f, 17.5f, 20.5f, 11, 19.5f);
+                p.Tri(3, 9, 8.5f, 9.5f, 4.5f, 15);
+                break;
+            case "home":
+                p.Tri(12, 3, 2.5f, 11.5f, 21.5f, 11.5f);
+                p.RoundRectLines(5.5f, 11, 13, 10, 0.1f);
+                p.RoundRect(10, 14.5f, 4, 6.5f, 0.2f);
+                break;
+            case "ghost":
+                p.Dot(12, 9.5f, 6.5f);
+                p.RoundRect(5.5f, 9.5f, 13, 9, 0f);
+                p.Tri(5.5f, 18, 8.5f, 18, 7, 21.5f);
+                p.Tri(10.5f, 18, 13.5f, 18, 12, 21.5f);
+                p.Tri(15.5f, 18, 18.5f, 18, 17, 21.5f);
+                p.Dot(9.5f, 10, 1.5f, p.Dark);
+                p.Dot(14.5f, 10, 1.5f, p.Dark);
+                break;
+            case "devil":
+                p.Dot(12, 13, 7.5f);
+                p.Tri(5, 8.5f, 6.5f, 2.5f, 9.5f, 7);
+                p.Tri(19, 8.5f, 17.5f, 2.5f, 14.5f, 7);
+                p.Tri(7.5f, 10.5f, 11, 12.5f, 8, 13.5f, p.Dark);
+                p.Tri(16.5f, 10.5f, 13, 12.5f, 16, 13.5f, p.Dark);
+                p.Line(8.5f, 16.5f, 12, 18.5f, 1.4f, p.Dark);
+                p.Line(12, 18.5f, 15.5f, 16.5f, 1.4f, p.Dark);
+                break;
+            case "chick":
+                p.Dot(12, 15, 6.5f);
+                p.Dot(12, 7.5f, 4.2f);
+                p.Tri(15.5f, 7, 20, 8.2f, 15.5f, 9.4f, p.Dark);
+                p.Dot(13, 6.8f, 1f, p.Dark);
+                p.Line(10, 20.5f, 9, 22.5f, 1.2f);
+                p.Line(14, 20.5f, 15, 22.5f, 1.2f);
+                break;
             case "close":
                 p.Line(5.5f, 5.5f, 18.5f, 18.5f, 2.6f);
                 p.Line(18.5f, 5.5f, 5.5f, 18.5f, 2.6f);
@@ -132,6 +177,18 @@ public static class Icons
                 Raylib.DrawRectangleRounded(r, 0.3f, 8, c);
                 break;
         }
+    }
+
+    /// <summary>The blood overlay: dark red seeping in from every edge of the whole rectangle.</summary>
+    static void Blood(Rectangle r, RColor c)
+    {
+        var clear = new RColor(c.R, c.G, c.B, (byte)0);
+        float bw = r.Width * 0.28f, bh = r.Height * 0.32f;
+        Raylib.DrawRectangleGradientH((int)r.X, (int)r.Y, (int)bw, (int)r.Height, c, clear);
+        Raylib.DrawRectangleGradientH((int)(r.X + r.Width - bw), (int)r.Y, (int)bw, (int)r.Height, clear, c);
+        Raylib.DrawRectangleGradientV((int)r.X, (int)r.Y, (int)r.Width, (int)bh, c, clear);
+        Raylib.DrawRectangleGradientV((int)r.X, (int)(r.Y + r.Height - bh), (int)r.Width, (int)bh, clear, c);
+        Raylib.DrawRectangleRec(r, new RColor(c.R, c.G, c.B, (byte)(c.A / 5)));
     }
 
     /// <summary>Draws on a 24×24 grid fitted into the middle of a rectangle.</summary>
