@@ -94,7 +94,7 @@ public sealed class RemoveWhenSilent : Component
     {
         age += Time.Delta;
         bool playing = false;
-        foreach (var c in GameObject.Components)
+        foreach (var c in GameObject.components)
             if (c is AudioSource s && s.IsPlaying) { playing = true; break; }
         if ((!playing && age > 0f) || age >= MaxLifetime) DestroyObject(GameObject);
     }

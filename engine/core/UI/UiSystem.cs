@@ -88,7 +88,7 @@ public sealed class UiSystem(World world)
                 own.Canvas = canvas;
                 own.laidOutFrame = world.Time.Frame;
             }
-            foreach (var child in canvas.GameObject.Children) LayoutDeep(child, root, Vector2.One, Vector2.Zero, canvas, s);
+            foreach (var child in canvas.GameObject.children) LayoutDeep(child, root, Vector2.One, Vector2.Zero, canvas, s);
         }
         layoutFrame = world.Time.Frame;
     }
@@ -119,7 +119,7 @@ public sealed class UiSystem(World world)
             r.laidOutFrame = world.Time.Frame;
             drawList.Add(r);
         }
-        foreach (var c in o.Children) LayoutDeep(c, rect, scale, offset, canvas, s);
+        foreach (var c in o.children) LayoutDeep(c, rect, scale, offset, canvas, s);
     }
 
     /// <summary>Delivers this frame's pointer changes to widgets and to touched colliders.</summary>
@@ -182,7 +182,7 @@ public sealed class UiSystem(World world)
     static GameObject? HandlerOf(GameObject hit)
     {
         for (var o = hit; o != null; o = o.Parent)
-            foreach (var c in o.Components)
+            foreach (var c in o.components)
                 if (!c.IsDestroyed && c.Enabled && ComponentSteps.Of(c.GetType()).HandlesPointer) return o;
         return null;
     }
