@@ -21,7 +21,7 @@ public static class BenchProgram
         if (!only)
         {
             EngineBench.Run(output, data);
-            PhysicsBenchHook.Run(output);
+            PhysicsBench.Run(output);
         }
         if (render || only) RenderBenchHook.Run(output, data);
         return 0;

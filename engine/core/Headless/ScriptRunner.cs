@@ -34,7 +34,7 @@ public interface IScriptablePlayer
 public sealed class ScriptRunner
 {
     static readonly Dictionary<string, Action<ScriptContext, JsonElement>> Custom = new(StringComparer.Ordinal);
-    static readonly string[] BuiltIn = { "tap", "hold", "press", "axis", "look", "teleport", "face" };
+    static readonly string[] BuiltIn = { "tap", "hold", "press", "axis", "look", "teleport", "face", "approach" };
 
     /// <summary>Frames a tap is held before it is lifted.</summary>
     public const int TapFrames = 6;
@@ -155,6 +155,16 @@ public sealed class ScriptRunner
             case "face":
             {
                 var target = world.Find(Text(v, action)) ?? throw new ScriptException($"face: no shown object \"{Text(v, action)}\"");
+                Face(world, TargetPoint(target));
+                break;
+            }
+            case "approach":
+            {
+                var name = Text(v, action);
+                var target = world.Find(name) ?? throw new ScriptException($"approach: no shown object \"{name}\"");
+                try { ApproachStep.Run(world, Player(world), target); }
+                catch (InvalidOperationException e) { throw new ScriptException($"approach: {e.Message}"); }
+                // The body's own look keeps its targets: turn it through them so the view stays put.
                 Face(world, TargetPoint(target));
                 break;
             }

@@ -1,146 +1,421 @@
 using System.Numerics;
-using Revude.Engine.Rendering;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JWorld = Jitter2.World;
 
 namespace Revude.Engine.Physics;
 
 /// <summary>
-/// The physics of one world. This first version answers ray casts exactly against boxes and
-/// spheres (capsules and cylinders as their bounding boxes) and moves characters without
-/// collision; the simulation itself comes with the physics layer.
+/// The physics of one world, on Jitter2: colliders become simulation shapes, rigid bodies fall
+/// and tumble, kinematic bodies and the character capsule follow their objects, and the
+/// engine's own pass finds trigger and collision contacts and delivers them after each step.
+/// Casts and the capsule mover read the same broad-phase tree.
 /// </summary>
-public sealed partial class PhysicsWorld(World world)
+public sealed partial class PhysicsWorld : IDisposable
 {
-    readonly List<Collider> colliders = new();
-    readonly List<Rigidbody> bodies = new();
+    readonly World world;
+    readonly JWorld jw;
+    readonly List<Collider> colliders = new(512);
+    readonly List<Rigidbody> rigidbodies = new();
     readonly List<CharacterController> characters = new();
+    readonly List<BodyLink> solos = new(512);
+    readonly List<BodyLink> rigids = new();
+    readonly List<BodyLink> characterBodies = new();
+    readonly List<BodyLink> sources = new();
+    readonly List<Collider> dirtyColliders = new();
+    readonly List<Rigidbody> dirtyBodies = new();
+    readonly List<CharacterController> dirtyCharacters = new();
+    readonly List<Collider> subtreeBuffer = new();
+    bool sourcesDirty = true;
+    int nextId = 1;
+    float lastStep = Time.FixedStep;
+
+    /// <summary>A kinematic body that moves farther than this in one step was placed, not moved: it pushes nothing.</summary>
+    const float TeleportDistance = 1.5f;
 
     public Vector3 Gravity = new(0, -9.81f, 0);
+
+    /// <summary>Every collider attached to the world, switched on or not.</summary>
     public IReadOnlyList<Collider> Colliders => colliders;
 
-    internal void AddCollider(Collider c) => colliders.Add(c);
-    internal void RemoveCollider(Collider c) => colliders.Remove(c);
-    internal void ColliderChanged(Collider c) { }
-    internal void AddBody(Rigidbody b) => bodies.Add(b);
-    internal void RemoveBody(Rigidbody b) => bodies.Remove(b);
-    internal void BodyChanged(Rigidbody b) { }
-    internal void AddCharacter(CharacterController c) => characters.Add(c);
-    internal void RemoveCharacter(CharacterController c) => characters.Remove(c);
+    /// <summary>Physics steps run so far.</summary>
+    public long StepCount { get; private set; }
 
-    internal void Step(float dt) { }
+    /// <summary>Wall-clock time the last step took, contacts included (for figures, not for game logic).</summary>
+    public double LastStepMilliseconds { get; private set; }
+
+    public PhysicsWorld(World world)
+    {
+        this.world = world;
+        jw = new JWorld { SubstepCount = 2, AllowDeactivation = true };
+        jw.BroadPhaseFilter = new PairFilter();
+        rayPre = RayPre;
+        rayPost = RayPost;
+        sweepPre = SweepPre;
+        sweepPost = SweepPost;
+        moveRayPre = SweepPre;
+        sphereCastPre = SphereCastPre;
+        sphereCastPost = SphereCastPost;
+    }
+
+    public void Dispose()
+    {
+        if (!jw.IsDisposed) jw.Dispose();
+    }
+
+    // ---- registration, from the components ----
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.listIndex >= 0) return;
+        c.id = nextId++;
+        c.listIndex = colliders.Count;
+        colliders.Add(c);
+        MarkDirty(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (c.listIndex < 0) return;
+        int i = c.listIndex, last = colliders.Count - 1;
+        colliders[i] = colliders[last];
+        colliders[i].listIndex = i;
+        colliders.RemoveAt(last);
+        c.listIndex = -1;
+        Detach(c);
+    }
+
+    internal void ColliderChanged(Collider c) => MarkDirty(c);
+
+    void MarkDirty(Collider c)
+    {
+        if (c.dirty) return;
+        c.dirty = true;
+        dirtyColliders.Add(c);
+    }
+
+    internal void AddBody(Rigidbody b)
+    {
+        rigidbodies.Add(b);
+        BodyChanged(b);
+    }
+
+    internal void RemoveBody(Rigidbody b)
+    {
+        rigidbodies.Remove(b);
+        if (b.link != null) DropRigid(b);
+        MarkSubtree(b.gameObject);
+    }
+
+    internal void BodyChanged(Rigidbody b)
+    {
+        if (b.dirty) return;
+        b.dirty = true;
+        dirtyBodies.Add(b);
+    }
+
+    internal void AddCharacter(CharacterController c)
+    {
+        characters.Add(c);
+        CharacterChanged(c);
+        MarkSubtree(c.gameObject);
+    }
+
+    internal void RemoveCharacter(CharacterController c)
+    {
+        characters.Remove(c);
+        if (c.link != null) DropCharacter(c);
+        MarkSubtree(c.gameObject);
+    }
+
+    internal void CharacterChanged(CharacterController c)
+    {
+        if (c.dirty) return;
+        c.dirty = true;
+        dirtyCharacters.Add(c);
+    }
+
+    /// <summary>The colliders of a subtree must find their body again (an agent or body came or went).</summary>
+    internal void MarkSubtree(GameObject? root)
+    {
+        if (root == null) return;
+        subtreeBuffer.Clear();
+        root.GetComponentsInChildren(subtreeBuffer, includeInactive: true);
+        foreach (var c in subtreeBuffer) if (c.listIndex >= 0) MarkDirty(c);
+        subtreeBuffer.Clear();
+    }
 
     /// <summary>Called once a new scene's objects are in the world.</summary>
-    internal void SceneLoaded() { }
-
-    internal CollisionFlags MoveCharacter(CharacterController c, Vector3 delta)
+    internal void SceneLoaded()
     {
-        c.GameObject.Position += delta;
-        c.LastFlags = CollisionFlags.None;
-        return CollisionFlags.None;
+        PrepareQueries();
+        current.Clear();
+        previous.Clear();
     }
 
-    /// <summary>The nearest non-trigger collider along the ray within <paramref name="maxDistance"/>.</summary>
-    public bool Raycast(Ray ray, float maxDistance, out RaycastHit hit) => Cast(ray, maxDistance, false, false, out hit);
+    // ---- poses: objects to bodies and back ----
 
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
+    /// <summary>Brings the shapes up to date with the objects, for a cast or a move made between steps.</summary>
+    void PrepareQueries()
     {
-        hit = default;
-        if (direction.LengthSquared() < 1e-12f) return false;
-        return Raycast(new Ray(origin, Vector3.Normalize(direction)), maxDistance, out hit);
+        ProcessStructure();
+        SyncPoses(false, lastStep);
     }
 
-    /// <summary>Like a ray cast, but triggers on objects that react to touches count as well.</summary>
-    internal bool RaycastTouchable(Ray ray, float maxDistance, out RaycastHit hit) => Cast(ray, maxDistance, true, true, out hit);
-
-    bool Cast(Ray ray, float maxDistance, bool touchableTriggers, bool _, out RaycastHit hit)
+    void SyncPoses(bool step, float dt)
     {
-        hit = default;
-        float best = maxDistance;
-        bool found = false;
-        foreach (var c in colliders)
+        for (int i = 0; i < solos.Count; i++)
         {
-            if (!c.IsActiveAndEnabled) continue;
-            if (c.IsTrigger && !(touchableTriggers && HandlesTouch(c.GameObject))) continue;
-            if (IntersectCollider(c, ray, out float t, out var n) && t <= best && t >= 0f)
+            var b = solos[i];
+            var sl = b.Shapes[0];
+            var c = sl.Collider;
+            var o = b.Owner;
+            int v = o.TransformVersion;
+            if (v != b.SeenVersion)
             {
-                best = t;
-                hit = new RaycastHit { Collider = c, Distance = t, Point = ray.At(t), Normal = n };
-                found = true;
+                b.SeenVersion = v;
+                var scale = o.LossyScale;
+                if (!sl.Matches(c, scale)) { MarkDirty(c); continue; }
+                var pos = o.TransformPoint(c.Center);
+                var rot = o.Rotation;
+                if (b.Kind == BodyKind.Static)
+                {
+                    if (pos != b.SeenPos || rot != b.SeenRot)
+                    {
+                        b.Body.Position = pos;
+                        b.Body.Orientation = rot;
+                    }
+                }
+                b.SeenPos = b.TargetPos = pos;
+                b.SeenRot = b.TargetRot = rot;
+            }
+            else if (c.Shape != sl.Kind || c.Size != sl.Size || c.Center != sl.Center) { MarkDirty(c); continue; }
+            if (b.Kind == BodyKind.Agent) Follow(b, step, dt);
+        }
+        for (int i = 0; i < characterBodies.Count; i++)
+        {
+            var b = characterBodies[i];
+            var cc = b.Character!;
+            var sl = b.Shapes[0];
+            if (sl.Center != cc.Center || sl.Size.X != cc.Radius * 2f || sl.Size.Y != cc.Height || sl.Scale != b.Owner.LossyScale)
+                SetCharacterShape(cc, b);
+            int v = b.Owner.TransformVersion;
+            if (v != b.SeenVersion)
+            {
+                b.SeenVersion = v;
+                b.TargetPos = cc.WorldCenter;
+            }
+            Follow(b, step, dt);
+        }
+        for (int i = 0; i < rigids.Count; i++)
+        {
+            var b = rigids[i];
+            var rb = b.Rigidbody!;
+            var o = b.Owner;
+            if (rb.settingsDirty) ApplySettings(b, dt);
+            int v = o.TransformVersion;
+            if (rb.IsKinematic)
+            {
+                if (v != b.SeenVersion)
+                {
+                    b.SeenVersion = v;
+                    var rot = o.Rotation;
+                    b.TargetRot = rot;
+                    b.TargetPos = o.Position + Vector3.Transform(b.ComOffset, rot);
+                }
+                Follow(b, step, dt);
+                // Code moves a kinematic body; forces do not.
+                if (step) rb.pending.Clear();
+            }
+            else
+            {
+                if (v != b.SeenVersion)
+                {
+                    b.SeenVersion = v;
+                    var pos = o.Position;
+                    var rot = o.Rotation;
+                    // Moved by code since the simulation last wrote it: the body jumps there and keeps its speed.
+                    if (Vector3.DistanceSquared(pos, b.SeenPos) > 1e-10f || MathF.Abs(Quaternion.Dot(rot, b.SeenRot)) < 0.9999999f)
+                    {
+                        b.Body.Orientation = rot;
+                        b.Body.Position = pos + Vector3.Transform(b.ComOffset, rot);
+                        b.SeenPos = pos;
+                        b.SeenRot = rot;
+                    }
+                }
+                if (step)
+                {
+                    b.PrevPos = b.Body.Position;
+                    if (rb.pending.Count > 0) ApplyPending(b, dt);
+                }
             }
         }
-        return found;
     }
 
-    static bool HandlesTouch(GameObject o)
+    /// <summary>
+    /// A kinematic body reaches the pose of its object: between steps it is placed there; in a
+    /// step it travels there with the matching velocity, so what it walks into is pushed.
+    /// </summary>
+    static void Follow(BodyLink b, bool step, float dt)
     {
-        foreach (var c in o.Components)
+        var body = b.Body;
+        if (!step)
         {
-            var m = c.GetType().GetMethod("OnTouchDown", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
-            if (m != null && m.DeclaringType != typeof(Component)) return true;
+            if ((Vector3)body.Position != b.TargetPos) body.Position = b.TargetPos;
+            if ((Quaternion)body.Orientation != b.TargetRot) body.Orientation = b.TargetRot;
+            return;
         }
-        return false;
+        b.PrevPos = b.StepPos;
+        var d = b.TargetPos - b.StepPos;
+        if (d.LengthSquared() > TeleportDistance * TeleportDistance || dt <= 0f)
+        {
+            body.Position = b.TargetPos;
+            body.Velocity = JVector.Zero;
+            b.PrevPos = b.TargetPos;
+            b.LinearVelocity = Vector3.Zero;
+        }
+        else if (d.LengthSquared() > 0f)
+        {
+            body.Position = b.StepPos;
+            b.LinearVelocity = d / dt;
+            body.Velocity = b.LinearVelocity;
+        }
+        else
+        {
+            if ((Vector3)body.Position != b.StepPos) body.Position = b.StepPos;
+            if (b.LinearVelocity != Vector3.Zero) { body.Velocity = JVector.Zero; b.LinearVelocity = Vector3.Zero; }
+        }
+        if ((Quaternion)body.Orientation != b.TargetRot) body.Orientation = b.TargetRot;
     }
 
-    static bool IntersectCollider(Collider c, Ray ray, out float t, out Vector3 normal)
+    void ApplySettings(BodyLink b, float dt)
     {
+        var rb = b.Rigidbody!;
+        rb.settingsDirty = false;
+        var body = b.Body;
+        if (MathF.Abs(body.Mass - rb.Mass) > 1e-6f) body.SetMassInertia(rb.Mass);
+        body.AffectedByGravity = rb.UseGravity;
+        // Drag is per second; the simulation damps per substep.
+        float sub = dt / jw.SubstepCount;
+        body.Damping = (Math.Clamp(rb.Drag * sub, 0f, 1f), Math.Clamp(MathF.Max(rb.AngularDrag * sub, 0.0005f), 0f, 1f));
+        body.EnableCcd = body.Shapes.Count > 0 && MinExtent(b) < 0.5f;
+    }
+
+    static float MinExtent(BodyLink b)
+    {
+        float m = float.MaxValue;
+        foreach (var s in b.Shapes) m = MathF.Min(m, s.MinExtent);
+        return m;
+    }
+
+    static void ApplyPending(BodyLink b, float dt)
+    {
+        var rb = b.Rigidbody!;
+        var body = b.Body;
+        foreach (var (impulse, point, atPoint, scaleByStep) in rb.pending)
+        {
+            JVector j = scaleByStep ? impulse * dt : impulse;
+            if (atPoint)
+            {
+                JVector p = point;
+                body.ApplyImpulse(j, p, true);
+            }
+            else body.ApplyImpulse(j, true);
+        }
+        rb.pending.Clear();
+    }
+
+    void WriteBack()
+    {
+        for (int i = 0; i < rigids.Count; i++)
+        {
+            var b = rigids[i];
+            var rb = b.Rigidbody!;
+            if (rb.IsKinematic) { Settle(b); continue; }
+            var body = b.Body;
+            b.LinearVelocity = body.Velocity;
+            if (!body.IsActive) continue;
+            Quaternion rot = body.Orientation;
+            Vector3 pos = (Vector3)body.Position - Vector3.Transform(b.ComOffset, rot);
+            var o = b.Owner;
+            o.Rotation = rot;
+            o.Position = pos;
+            b.SeenPos = o.Position;
+            b.SeenRot = o.Rotation;
+            b.SeenVersion = o.TransformVersion;
+        }
+        for (int i = 0; i < characterBodies.Count; i++) Settle(characterBodies[i]);
+        for (int i = 0; i < solos.Count; i++) if (solos[i].Kind == BodyKind.Agent) Settle(solos[i]);
+    }
+
+    /// <summary>After a step a kinematic body stands exactly where its object is and stops.</summary>
+    static void Settle(BodyLink b)
+    {
+        var body = b.Body;
+        if ((Vector3)body.Position != b.TargetPos) body.Position = b.TargetPos;
+        if (b.LinearVelocity != Vector3.Zero) body.Velocity = JVector.Zero;
+        b.StepPos = b.TargetPos;
+    }
+
+    // ---- the step ----
+
+    internal void Step(float dt)
+    {
+        if (!(dt > 0f)) return;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        lastStep = dt;
+        ProcessStructure();
+        if (sourcesDirty) RebuildSources();
+        jw.Gravity = Gravity;
+        SyncPoses(true, dt);
+        jw.Step(dt, false);
+        WriteBack();
+        StepCount++;
+        DetectContacts();
+        LastStepMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        DispatchContacts();
+    }
+
+    /// <summary>World-space bounds of a collider, from its simulation shape when it has one.</summary>
+    internal static void BoundsOf(Collider c, out Vector3 min, out Vector3 max)
+    {
+        if (c.link != null && LiveCollider(c))
+        {
+            var bb = c.link.Shape.WorldBoundingBox;
+            min = bb.Min;
+            max = bb.Max;
+            return;
+        }
         var o = c.GameObject;
-        var scale = o.LossyScale;
+        var half = c.Size * Vector3.Abs(o.LossyScale) * 0.5f;
+        if (c.Shape != ColliderShape.Box) half = new Vector3(half.X, MathF.Max(half.Y, half.X), half.X);
+        var centre = o.TransformPoint(c.Center);
         var rot = o.Rotation;
-        var center = o.TransformPoint(c.Center);
-        var size = c.Size * new Vector3(MathF.Abs(scale.X), MathF.Abs(scale.Y), MathF.Abs(scale.Z));
-        if (c.Shape == ColliderShape.Sphere)
-        {
-            float r = MathF.Max(size.X, MathF.Max(size.Y, size.Z)) * 0.5f;
-            return RaySphere(ray, center, r, out t, out normal);
-        }
-        if (c.Shape != ColliderShape.Box) size = new Vector3(size.X, MathF.Max(size.Y, size.X), size.X);
-        return RayBox(ray, center, rot, size * 0.5f, out t, out normal);
-    }
-
-    internal static bool RaySphere(Ray ray, Vector3 c, float r, out float t, out Vector3 n)
-    {
-        t = 0; n = default;
-        var oc = ray.Origin - c;
-        float b = Vector3.Dot(oc, ray.Direction);
-        float cc = oc.LengthSquared() - r * r;
-        float disc = b * b - cc;
-        if (disc < 0f) return false;
-        float s = MathF.Sqrt(disc);
-        t = -b - s;
-        if (t < 0f) t = -b + s;
-        if (t < 0f) return false;
-        n = Vector3.Normalize(ray.At(t) - c);
-        return true;
-    }
-
-    internal static bool RayBox(Ray ray, Vector3 center, Quaternion rot, Vector3 half, out float t, out Vector3 n)
-    {
-        t = 0; n = default;
-        var inv = Quaternion.Inverse(rot);
-        var o = Vector3.Transform(ray.Origin - center, inv);
-        var d = Vector3.Transform(ray.Direction, inv);
-        float tmin = float.NegativeInfinity, tmax = float.PositiveInfinity;
-        int axisMin = 0; float signMin = 1;
+        var ext = Vector3.Zero;
         for (int i = 0; i < 3; i++)
         {
-            float oi = i == 0 ? o.X : i == 1 ? o.Y : o.Z;
-            float di = i == 0 ? d.X : i == 1 ? d.Y : d.Z;
-            float hi = i == 0 ? half.X : i == 1 ? half.Y : half.Z;
-            if (MathF.Abs(di) < 1e-12f)
-            {
-                if (oi < -hi || oi > hi) return false;
-                continue;
-            }
-            float t1 = (-hi - oi) / di, t2 = (hi - oi) / di;
-            float sign = -1f;
-            if (t1 > t2) { (t1, t2) = (t2, t1); sign = 1f; }
-            if (t1 > tmin) { tmin = t1; axisMin = i; signMin = sign; }
-            if (t2 < tmax) tmax = t2;
-            if (tmin > tmax) return false;
+            var axis = Vector3.Transform(i == 0 ? Vector3.UnitX : i == 1 ? Vector3.UnitY : Vector3.UnitZ, rot);
+            float h = i == 0 ? half.X : i == 1 ? half.Y : half.Z;
+            ext += Vector3.Abs(axis) * h;
         }
-        if (tmax < 0f) return false;
-        t = tmin >= 0f ? tmin : 0f;
-        var ln = axisMin == 0 ? new Vector3(signMin, 0, 0) : axisMin == 1 ? new Vector3(0, signMin, 0) : new Vector3(0, 0, signMin);
-        n = Vector3.Transform(ln, rot);
-        return true;
+        min = centre - ext;
+        max = centre + ext;
+    }
+
+    /// <summary>Keeps triggers, switched-off colliders and a mover's own parts out of the simulation's contacts.</summary>
+    sealed class PairFilter : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+        {
+            var la = ShapeLink.Of(a);
+            var lb = ShapeLink.Of(b);
+            if (la == null || lb == null) return true;
+            if (la.Collider.IsTrigger || lb.Collider.IsTrigger) return false;
+            if (!LiveCollider(la.Collider) || !LiveCollider(lb.Collider)) return false;
+            var g = la.Body.Group;
+            return g == null || g != lb.Body.Group;
+        }
     }
 }

@@ -51,6 +51,8 @@ public sealed partial class World : IDisposable
     internal readonly List<GameObject> activeChangeBuffer = new();
     int tombstones;
 
+    static World() => LevelBuilders.RegisterDefaults();
+
     public World(WorldOptions? options = null)
     {
         Options = options ?? new WorldOptions();
@@ -522,6 +524,7 @@ public sealed partial class World : IDisposable
     public void Dispose()
     {
         if (Prefs.Dirty) Prefs.Save();
+        Physics.Dispose();
         if (Current == this) Current = null;
     }
 }

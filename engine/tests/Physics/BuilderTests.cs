@@ -1,0 +1,75 @@
+using System.Numerics;
+using System.Text.Json;
+
+namespace Revude.Engine.Tests.Physics;
+
+public sealed class BuilderTests : IDisposable
+{
+    readonly PhysicsKit kit = new();
+    public void Dispose() => kit.Dispose();
+
+    void Build(string json)
+    {
+        using var doc = JsonDocument.Parse(json);
+        kit.World.Add(SceneBuilder.Build(kit.World, ObjectData.Parse(doc.RootElement, "test.json", "")));
+    }
+
+    /// <summary>Whether a ray across the wall line x 0 at height y and position z gets through.</summary>
+    bool Through(float y, float z) => !kit.Physics.Raycast(new Vector3(-2, y, z), Vector3.UnitX, out _, 4f);
+
+    [Theory]
+    [InlineData(1.0f, 0f, true)]     // through the door
+    [InlineData(2.5f, 0f, false)]    // the lintel above it
+    [InlineData(1.0f, 3f, false)]    // below the window's sill
+    [InlineData(1.5f, 3f, true)]     // through the window
+    [InlineData(2.6f, 3f, false)]    // above the window
+    [InlineData(1.0f, -2f, false)]   // plain wall
+    [InlineData(1.0f, 5.05f, false)] // the corner where two walls meet
+    public void Walls_have_door_and_window_gaps_where_asked(float y, float z, bool through)
+    {
+        Build("""
+            {"name": "W", "build": {"kind": "walls", "points": [[0, -5], [0, 5], [4, 5]], "height": 3, "thickness": 0.2,
+              "gaps": [{"segment": 0, "at": 5, "width": 1, "height": 2.1}, {"segment": 0, "at": 8, "width": 1.2, "sill": 1.2, "height": 1}]}}
+            """);
+        Assert.Equal(through, Through(y, z));
+    }
+
+    [Fact]
+    public void A_floor_with_a_stairwell_hole_is_solid_everywhere_else()
+    {
+        Build("""{"name": "F", "build": {"kind": "floor", "min": [-3, -3], "max": [3, 3], "top": 2, "holes": [[-1, -2, 1, 0]]}}""");
+        bool Solid(float x, float z) => kit.Physics.Raycast(new Vector3(x, 5, z), -Vector3.UnitY, out var hit, 10f) && MathF.Abs(hit.Point.Y - 2f) < 1e-3f;
+
+        Assert.False(Solid(0, -1));
+        Assert.False(Solid(0.9f, -0.1f));
+        foreach (var (x, z) in new[] { (0f, 0.1f), (-1.1f, -1f), (1.1f, -1f), (0f, -2.1f), (-2.9f, 2.9f), (2.9f, -2.9f) })
+            Assert.True(Solid(x, z), $"no floor at {x}, {z}");
+        var pieces = FloorBuilder.Pieces(new Vector2(-3, -3), new Vector2(3, 3), new() { (-1, -2, 1, 0) });
+        Assert.Equal(36f - 4f, pieces.Sum(p => (p.x1 - p.x0) * (p.z1 - p.z0)), 3);
+    }
+
+    [Fact]
+    public void Stairs_carry_a_smooth_ramp_over_the_step_noses()
+    {
+        Build("""{"name": "S", "build": {"kind": "stairs", "steps": 10, "rise": 0.2, "run": 0.3, "width": 1}}""");
+        // Along the flight the surface met from above rises evenly from the first nose to the last.
+        for (int i = 0; i < 9; i++)
+        {
+            float z = i * 0.3f + 0.15f;
+            Assert.True(kit.Physics.Raycast(new Vector3(0, 5, z), -Vector3.UnitY, out var hit, 10f));
+            Assert.Equal(0.2f + z * (0.2f / 0.3f), hit.Point.Y, 2);
+        }
+    }
+
+    [Theory]
+    [InlineData("""{"kind": "room"}""", "size")]
+    [InlineData("""{"kind": "walls", "points": [[0, 0]]}""", "at least 2 points")]
+    [InlineData("""{"kind": "stairs", "steps": 0}""", "steps")]
+    [InlineData("""{"kind": "furniture", "type": "piano"}""", "piano")]
+    [InlineData("""{"kind": "floor", "size": [2, "x"]}""", "numbers")]
+    public void Bad_arguments_are_content_errors_that_say_what_is_wrong(string build, string mentions)
+    {
+        var e = Assert.Throws<ContentException>(() => Build($$"""{"name": "Bad", "build": {{build}}}"""));
+        Assert.Contains(mentions, e.Message);
+    }
+}
