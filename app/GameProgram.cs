@@ -74,7 +74,7 @@ public sealed class LaunchOptions
 
 public static class GameProgram
 {
-    public static int Main(string[] args)
+    public static int Launch(string[] args)
     {
         var opts = LaunchOptions.Parse(args, out var error);
         if (opts == null)

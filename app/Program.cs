@@ -1,1 +1,1 @@
-return Revude.App.GameProgram.Main(args);
+return Revude.App.GameProgram.Launch(args);

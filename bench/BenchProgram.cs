@@ -10,7 +10,7 @@ namespace Revude.Bench;
 /// </summary>
 public static class BenchProgram
 {
-    public static int Main(string[] args)
+    public static int Launch(string[] args)
     {
         bool render = args.Contains("--render");
         bool only = args.Contains("--render-only");

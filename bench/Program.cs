@@ -1,3 +1,3 @@
 using Revude.Bench;
 
-return BenchProgram.Main(args);
+return BenchProgram.Launch(args);

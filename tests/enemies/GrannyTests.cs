@@ -7,23 +7,21 @@ namespace Revude.Tests.Enemies;
 
 public class GrannyTests
 {
+    // The granny stands at the origin facing +z; a negative z puts the player straight behind her.
     [Theory]
-    [InlineData(1, 0, 0, 6.9f, true)]      // close behind her: seen whatever the angle
-    [InlineData(1, 0, 0, -7.5f, false)]    // 7.5 behind her in Classic: outside the angle, too far for the close range
-    [InlineData(1, 0, 0, 45f, true)]
-    [InlineData(1, 0, 0, 51f, false)]      // plain view but beyond 50
-    [InlineData(0, 0, 0, 5f, false)]       // Ghost: never
-    [InlineData(1, 1, 0, 5f, false)]       // hidden in a cabinet
-    [InlineData(3, 0, 0, -7.5f, false)]
-    [InlineData(2, 0, 0, -7.5f, false)]
-    public void SightByModeDistanceAndAngle(int mode, int hidden, int unused, float z, bool seen)
+    [InlineData(1, 0, -6.9f, true)]     // close behind her: seen whatever the angle
+    [InlineData(1, 0, -7.5f, false)]    // 7.5 behind in Classic: outside the angle, beyond the close range
+    [InlineData(3, 0, -7.5f, false)]
+    [InlineData(2, 0, -7.5f, false)]
+    [InlineData(1, 0, 45f, true)]
+    [InlineData(1, 0, 51f, false)]      // plain view, but beyond 50
+    [InlineData(0, 0, 5f, false)]       // Ghost: never
+    [InlineData(1, 1, 5f, false)]       // hidden in a cabinet
+    public void SightByModeDistanceAndAngle(int mode, int hidden, float z, bool seen)
     {
-        // Negative z puts the player straight behind her; 6.9 behind means z = -6.9.
-        float at = z == 6.9f ? -6.9f : z;
-        using var f = new EnemyFixture("enemies/GrandMA", mode, new Vector3(0, 0.9f, at));
+        using var f = new EnemyFixture("enemies/GrandMA", mode, new Vector3(0, 0.9f, z));
         VariblesGlobal.PlayerHide = hidden;
-        var granny = f.Get<HumanMa>();
-        Assert.Equal(seen, granny.Sees(out _));
+        Assert.Equal(seen, f.Get<HumanMa>().Sees(out _));
     }
 
     [Fact]

@@ -69,7 +69,7 @@ public sealed partial class World : IDisposable
         Prefs = new PreferenceStore(Path.Combine(dataDir, "prefs.json"));
         Saves = new SaveStore(dataDir);
         Sounds = Options.Sounds ?? SoundLibrary.Default;
-        Tweens = new Tweens(this);
+        Tweens = new Tweens();
         Screen.Width = Options.ScreenWidth;
         Screen.Height = Options.ScreenHeight;
         Current = this;

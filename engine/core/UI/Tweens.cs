@@ -16,7 +16,7 @@ public static class Ease
 }
 
 /// <summary>Scale tweens on objects (pop-up panels); they run on unscaled time so a paused game still animates its UI.</summary>
-public sealed class Tweens(World world)
+public sealed class Tweens
 {
     sealed class ScaleTween
     {

@@ -129,13 +129,15 @@ public class SceneGraphTests
         t.Frames(25);
         Assert.Equal(2, log.Count);
         t.Frames(10);
-        work.Wait();
+        SpinWait.SpinUntil(() => work.IsCompleted);
         t.Frames(1);
         Assert.Equal(new[] { "start", "frame", "seconds", "result 42 on main True" }, log);
 
         // Work posted from another thread runs on the next frame, on the main loop.
         int? ranOn = null;
-        Task.Run(() => t.World.MainThread.Post(() => ranOn = Environment.CurrentManagedThreadId)).Wait();
+        var other = new Thread(() => t.World.MainThread.Post(() => ranOn = Environment.CurrentManagedThreadId));
+        other.Start();
+        other.Join();
         Assert.Null(ranOn);
         t.Frames(1);
         Assert.Equal(mainThread, ranOn);
