@@ -129,6 +129,8 @@ public static class GameProgram
                 Frames = opts.Frames > 0 ? (int)Math.Min(opts.Frames, int.MaxValue) : 0,
                 ScreenshotPath = opts.Screenshot,
                 ShowFps = opts.ShowFps,
+                // A script counts frames: it needs the same fixed frame time in a window as headless.
+                FixedStep = script != null,
             });
             code = host.Run(script == null ? null : w => script.BeforeStep(w));
         }

@@ -1,0 +1,35 @@
+#!/usr/bin/env python3
+"""Rewrites scene and template JSON in the project's reviewable layout: anything that fits in a
+line of about 110 characters stays on one line, bigger objects and lists break per entry.
+Usage: tools/format_scene.py FILE..."""
+import json, sys
+
+WIDTH = 110
+
+def compact(v):
+    return json.dumps(v, ensure_ascii=False, separators=(", ", ": "))
+
+def fmt(v, indent):
+    pad = " " * indent
+    one = compact(v)
+    if len(one) + indent <= WIDTH or not isinstance(v, (dict, list)) or not v:
+        return one
+    if isinstance(v, list):
+        inner = ",\n".join(pad + " " + fmt(x, indent + 1) for x in v)
+        return "[\n" + inner + "\n" + pad + "]"
+    # Small members share the first line; lists and objects that do not fit get their own.
+    head, tail = [], []
+    for k, x in v.items():
+        item = json.dumps(k, ensure_ascii=False) + ": " + fmt(x, indent + 1)
+        (tail if "\n" in item or len(item) > 60 else head).append(item)
+    lines = []
+    if head:
+        lines.append(pad + " " + ", ".join(head))
+    lines += [pad + " " + t for t in tail]
+    return "{\n" + ",\n".join(lines) + "\n" + pad + "}"
+
+for path in sys.argv[1:]:
+    with open(path, encoding="utf-8") as f:
+        data = json.load(f)
+    with open(path, "w", encoding="utf-8") as f:
+        f.write(fmt(data, 0) + "\n")
