@@ -79,6 +79,19 @@ public sealed class GameTestWorld : IDisposable
         World.Step(Frame);
     }
 
+    /// <summary>
+    /// Plays a script whose "at" frames count from now, then a few frames more so the last
+    /// release and the hand's next frame have happened.
+    /// </summary>
+    public void Play(string script, int settleFrames = 10)
+    {
+        var steps = System.Text.Json.Nodes.JsonNode.Parse(script)!.AsArray();
+        long now = World.Time.Frame;
+        foreach (var step in steps) step!["at"] = step["at"]!.GetValue<long>() + now;
+        var runner = ScriptRunner.FromJson(steps.ToJsonString());
+        HeadlessHost.Run(World, runner.LastFrame - now + settleFrames, runner);
+    }
+
     public void Dispose()
     {
         World.Dispose();

@@ -94,7 +94,9 @@ public sealed class FirstPersonController : Component, IScriptablePlayer
 
         var body = GameObject;
         var desired = body.Forward * m_Input.Y + body.Right * m_Input.X;
-        if (desired.LengthSquared() < 1e-10f)
+        // The keyboard stands in for the joystick on desktop, and like it is ignored while the
+        // player hides or lies caught.
+        if (desired.LengthSquared() < 1e-10f && VariblesGlobal.PlayerHide == 0)
             desired = body.Forward * Input.GetAxis("Vertical") + body.Right * Input.GetAxis("Horizontal");
         bool moving = desired.LengthSquared() >= 1e-10f;
 

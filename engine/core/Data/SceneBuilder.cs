@@ -103,13 +103,27 @@ public static class SceneBuilder
         return go;
     }
 
+    /// <summary>
+    /// The object a name refers to, seen from the referring object: its own subtree first, then
+    /// each ancestor's, so a joystick's "Handle" is its own knob and not a door handle elsewhere.
+    /// </summary>
+    static GameObject? Nearest(GameObject from, string name)
+    {
+        for (var scope = from; scope != null; scope = scope.Parent)
+        {
+            var found = scope.FindDescendantOrSelf(name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
     static void ResolveReferences(World world, GameObject root, BuildState state)
     {
         foreach (var (ctx, owner) in state.Contexts)
         {
             foreach (var r in ctx.References)
             {
-                var target = (r.ObjectName == "." ? owner : null) ?? root.FindDescendantOrSelf(r.ObjectName) ?? world.FindIncludingHidden(r.ObjectName)
+                var target = (r.ObjectName == "." ? owner : null) ?? Nearest(owner, r.ObjectName) ?? world.FindIncludingHidden(r.ObjectName)
                     ?? throw new ContentException(ctx.File, ctx.ObjectPath, r.Field, $"no object named '{r.ObjectName}'");
                 if (r.Type == typeof(GameObject)) r.Assign(target);
                 else

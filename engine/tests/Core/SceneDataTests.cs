@@ -34,6 +34,18 @@ public class SceneDataTests
     }
 
     [Fact]
+    public void AReferenceFindsTheNearestObjectOfThatName()
+    {
+        using var t = new TestWorld();
+        t.Scene("s", """
+            [ { "name": "Door", "children": [ { "name": "Handle" } ] },
+              { "name": "Joystick", "components": { "Probe": { "Other": "Handle" } }, "children": [ { "name": "Handle", "tag": "mine" } ] } ]
+            """);
+        t.World.Scenes.LoadNow("s");
+        Assert.Equal("mine", t.World.Find("Joystick")!.GetComponent<Probe>()!.Other!.Tag);
+    }
+
+    [Fact]
     public void SceneLoadReplacesTheSceneButKeepsKeptObjects()
     {
         using var t = new TestWorld();
