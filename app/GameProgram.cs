@@ -105,6 +105,8 @@ public static class GameProgram
 
     public static int Run(LaunchOptions opts)
     {
+        // The game adds its own script steps, so it is installed before a script is read.
+        GameSetup.Install();
         ScriptRunner? script = null;
         if (opts.Script != null)
         {
