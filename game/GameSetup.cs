@@ -11,7 +11,7 @@ namespace Revude;
 public static class GameSetup
 {
     /// <summary>The scene the game opens with.</summary>
-    public const string FirstScene = "demo";
+    public const string FirstScene = "main";
 
     static bool installed;
 
