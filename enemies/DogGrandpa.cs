@@ -101,12 +101,7 @@ public sealed class DogGrandpa : Enemy
                     State = Walk;
                 }
                 break;
-            case Stunned:
-                TeleporteT(GameObject.Position);
-                SetAnimate("die");
-                TimerDie -= Time.Delta;
-                if (TimerDie <= 0f) State = Walk;
-                break;
+            case Stunned: StunnedStep(); break;
             case Attack:
                 VariblesGlobal.PlayerHide = 1;
                 VariblesGlobal.tCanvasBlood = 1;

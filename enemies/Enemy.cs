@@ -194,6 +194,15 @@ public abstract class Enemy : Component
 
     protected abstract void Stun();
 
+    /// <summary>Asleep from the stun gun: standing still, collapsed, until the timer runs out.</summary>
+    protected void StunnedStep()
+    {
+        TeleporteT(GameObject.Position);
+        SetAnimate("die");
+        TimerDie -= Time.Delta;
+        if (TimerDie <= 0f) State = Walk;
+    }
+
     // ---- the catch ----
 
     /// <summary>The first part of every attack frame: the player freezes and the death camera takes the view.</summary>

@@ -8,7 +8,7 @@ namespace Revude;
 /// hears noises, sees the player, chases, and catches him within 2 units. The stun gun puts
 /// her to sleep for two minutes.
 /// </summary>
-public sealed class HumanMa : Enemy
+public sealed class HumanMa : OldPerson
 {
     static readonly string[] AnimFlags = { "die", "search", "idle", "attack", "walk" };
     static readonly string[] PatrolGame = { "table45", "ChairMainRoom", "pumpkin371", "kitchenFridge", "sideTable_4" };
@@ -63,42 +63,9 @@ public sealed class HumanMa : Enemy
                     State = Walk;
                 }
                 break;
-            case Stunned:
-                TeleporteT(GameObject.Position);
-                SetAnimate("die");
-                TimerDie -= Time.Delta;
-                if (TimerDie <= 0f) State = Walk;
-                break;
-            case Attack:
-                HoldThePlayer();
-                SetAnimate("attack");
-                TimerAttack -= Time.Delta;
-                if (TimerAttack <= 0f)
-                {
-                    VariblesGlobal.tCanvasBlood = 1;
-                    Knockdown(VariblesGlobal.SpeedKick);
-                    TimerAttack = 1f;
-                    State = Blackout;
-                    Sound("sound/kickSound");
-                    Sound("sound/deadman");
-                    if (World.Random.Range(0, 3) == 0) Sound("soundHuman/SoundRevudeLaught2");
-                }
-                break;
-            case Blackout:
-                TimerAttackOfftime -= Time.Delta;
-                if (TimerAttackOfftime <= 0f)
-                {
-                    WakeThePlayer();
-                    State = Walk;
-                    PlayerToSpawn();
-                    TeleporteT(HumanMaPos);
-                    if (VariblesGlobal.GameMode == 2)
-                    {
-                        VariblesGlobal.BadEndNumber = 0;
-                        World.Scenes.Load("badend");
-                    }
-                }
-                break;
+            case Stunned: StunnedStep(); break;
+            case Attack: AttackStep(); break;
+            case Blackout: BlackoutStep(); break;
         }
     }
 
@@ -122,6 +89,13 @@ public sealed class HumanMa : Enemy
     }
 
     protected override void Unstick() => GeneratePosition();
+
+    protected override void Laugh()
+    {
+        if (World.Random.Range(0, 3) == 0) Sound("soundHuman/SoundRevudeLaught2");
+    }
+
+    protected override int BadEnd => 0;
 
     protected override void Stun()
     {

@@ -7,7 +7,7 @@ namespace Revude;
 /// The grandpa: a guard at his post. He leaves it to chase the player or when a camera zone
 /// raises the alarm, searches where he arrives, and walks back. The stun gun fells him for 200 s.
 /// </summary>
-public sealed class HumanPa : Enemy
+public sealed class HumanPa : OldPerson
 {
     static readonly string[] AnimFlags = { "die", "search", "idle", "attack", "walk" };
 
@@ -80,46 +80,9 @@ public sealed class HumanPa : Enemy
                     PositionGo = DefaultPosition;
                 }
                 break;
-            case Stunned:
-                TeleporteT(GameObject.Position);
-                SetAnimate("die");
-                TimerDie -= Time.Delta;
-                if (TimerDie <= 0f) State = Walk;
-                break;
-            case Attack:
-                HoldThePlayer();
-                SetAnimate("attack");
-                TimerAttack -= Time.Delta;
-                if (TimerAttack <= 0f)
-                {
-                    VariblesGlobal.tCanvasBlood = 1;
-                    Knockdown(VariblesGlobal.SpeedKick);
-                    TimerAttack = 1f;
-                    State = Blackout;
-                    Sound("sound/kickSound");
-                    Sound("sound/deadman");
-                    switch (World.Random.Range(0, 4))
-                    {
-                        case 0: Sound("soundHuman/SoundGrandpaLaught1"); break;
-                        case 1: Sound("soundHuman/SoundRevudeLaught1"); break;
-                    }
-                }
-                break;
-            case Blackout:
-                TimerAttackOfftime -= Time.Delta;
-                if (TimerAttackOfftime <= 0f)
-                {
-                    WakeThePlayer();
-                    State = Walk;
-                    PlayerToSpawn();
-                    TeleporteT(HumanPAPos);
-                    if (VariblesGlobal.GameMode == 2)
-                    {
-                        VariblesGlobal.BadEndNumber = 1;
-                        World.Scenes.Load("badend");
-                    }
-                }
-                break;
+            case Stunned: StunnedStep(); break;
+            case Attack: AttackStep(); break;
+            case Blackout: BlackoutStep(); break;
         }
     }
 
@@ -136,6 +99,17 @@ public sealed class HumanPa : Enemy
     }
 
     protected override void Unstick() => PositionGo = DefaultPosition;
+
+    protected override void Laugh()
+    {
+        switch (World.Random.Range(0, 4))
+        {
+            case 0: Sound("soundHuman/SoundGrandpaLaught1"); break;
+            case 1: Sound("soundHuman/SoundRevudeLaught1"); break;
+        }
+    }
+
+    protected override int BadEnd => 1;
 
     protected override void Stun()
     {
