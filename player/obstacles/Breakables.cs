@@ -3,19 +3,22 @@ using Revude.Engine;
 
 namespace Revude;
 
-/// <summary>A barrel: the axe smashes it into debris, and the noise may bring the granny.</summary>
-public sealed class ActionBochka : ToolSpot
+/// <summary>Something the axe smashes into debris; the noise may bring the granny.</summary>
+public abstract class AxeBreakable : ToolSpot
 {
     public bool SoundKick = true;
     protected override float Range => 5f;
     protected override bool HasRequiredItem() => Holding("Axe");
     protected override string? Hint() => VariblesGlobalText.Text18;
+    protected abstract string Debris { get; }
+    /// <summary>Where the debris template goes, from the object's position.</summary>
+    protected abstract Vector3 DebrisOffset { get; }
 
     public override void TakeObject()
     {
         var p = GameObject.Position;
         if (SoundKick && Player != null) HumanMa.PositionGo = Player.Position;
-        PlaceDebris(World, "BochkaEmu", p + new Vector3(1.5f, 0.6f, 1.5f));
+        PlaceDebris(World, Debris, p + DebrisOffset);
         World.Instantiate("Sound/breakwood", p, Quaternion.Identity);
         DestroyObject(GameObject);
     }
@@ -28,22 +31,18 @@ public sealed class ActionBochka : ToolSpot
     }
 }
 
-/// <summary>A wooden box, broken like a barrel.</summary>
-public sealed class ActionBox : ToolSpot
+/// <summary>A barrel.</summary>
+public sealed class ActionBochka : AxeBreakable
 {
-    public bool SoundKick = true;
-    protected override float Range => 5f;
-    protected override bool HasRequiredItem() => Holding("Axe");
-    protected override string? Hint() => VariblesGlobalText.Text18;
+    protected override string Debris => "BochkaEmu";
+    protected override Vector3 DebrisOffset => new(1.5f, 0.6f, 1.5f);
+}
 
-    public override void TakeObject()
-    {
-        var p = GameObject.Position;
-        if (SoundKick && Player != null) HumanMa.PositionGo = Player.Position;
-        ActionBochka.PlaceDebris(World, "BoxEmu", p + new Vector3(1.2f, 0.6f, 1.2f));
-        World.Instantiate("Sound/breakwood", p, Quaternion.Identity);
-        DestroyObject(GameObject);
-    }
+/// <summary>A wooden box.</summary>
+public sealed class ActionBox : AxeBreakable
+{
+    protected override string Debris => "BoxEmu";
+    protected override Vector3 DebrisOffset => new(1.2f, 0.6f, 1.2f);
 }
 
 /// <summary>A weak wall the hammer breaks through; the crash always carries to the granny.</summary>
@@ -58,7 +57,7 @@ public sealed class WallBreak : ToolSpot
         var p = GameObject.Position;
         World.Instantiate("Sound/wallBreak");
         if (Player != null) HumanMa.PositionGo = Player.Position;
-        ActionBochka.PlaceDebris(World, "WallEmu", p + new Vector3(0.26f, 1.5f, 0f));
+        AxeBreakable.PlaceDebris(World, "WallEmu", p + new Vector3(0.26f, 1.5f, 0f));
         DestroyObject(GameObject);
     }
 }
