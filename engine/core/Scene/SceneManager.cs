@@ -28,7 +28,20 @@ public sealed class SceneManager(World world)
     /// <summary>Raised on the main loop right after a scene's objects joined the world (navigation bakes here).</summary>
     public event Action<string>? Loaded;
 
-    public static string FileOf(string name) => Path.Combine(ContentStore.Root, "scenes", name + ".json");
+    /// <summary>More folders searched for scenes after the content's own (test fixtures).</summary>
+    public static readonly List<string> ExtraFolders = new();
+
+    public static string FileOf(string name)
+    {
+        var own = Path.Combine(ContentStore.Root, "scenes", name + ".json");
+        if (File.Exists(own)) return own;
+        foreach (var folder in ExtraFolders)
+        {
+            var f = Path.Combine(folder, name + ".json");
+            if (File.Exists(f)) return f;
+        }
+        return own;
+    }
 
     public static bool Exists(string name) => IsSafeName(name) && File.Exists(FileOf(name));
 

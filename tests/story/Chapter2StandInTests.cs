@@ -1,0 +1,62 @@
+using System.Numerics;
+using Revude.Engine;
+
+namespace Revude.Tests.Story;
+
+/// <summary>What the chapter-1 code does in chapter 2, in a stand-in scene named "game2".</summary>
+public class Chapter2StandInTests
+{
+    static GameTestWorld Game2()
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "fixtures", "scenes");
+        if (!SceneManager.ExtraFolders.Contains(folder)) SceneManager.ExtraFolders.Add(folder);
+        var t = new GameTestWorld("game2");
+        t.Frames(2);
+        return t;
+    }
+
+    [Fact]
+    public void LevelStartKeepsTheBlockPanelAndRemembersTheMeat()
+    {
+        using var t = Game2();
+        Assert.NotNull(t.World.Find("PanelBlock"));
+        Assert.Equal(new Vector3(4, 0.1f, 2), VariblesGlobal.game2_meatCoor);
+    }
+
+    [Fact]
+    public void TheDogBarksAtItsPlace15And38SecondsIntoEveryCycle()
+    {
+        using var t = Game2();
+        var barks = new List<float>();
+        bool was = false;
+        for (int i = 0; i < 60 * 52; i++)
+        {
+            t.Frames(1);
+            bool now = t.World.Objects.Any(o => o.Name == "soundDogVoice" && !o.IsDestroyed);
+            if (now && !was) barks.Add(t.World.Time.Elapsed);
+            was = now;
+        }
+        Assert.Equal(2, barks.Count);
+        Assert.InRange(barks[0], 15f, 15.2f);
+        Assert.InRange(barks[1], 38f, 38.2f);
+    }
+
+    [Fact]
+    public void TheKnifeCutsTheBigMeatAndTheSmallPieceCanBeTaken()
+    {
+        using var t = Game2();
+        t.Play("""[ { "at": 0, "approach": "meatbig" }, { "at": 3, "tap": "meatbig" } ]""");
+        Assert.Equal(VariblesGlobalText.Text49, VariblesGlobal.infoboxText);
+        Component.DestroyObject(t.World.Find("infobox"));
+        t.Play("""[ { "at": 0, "approach": "gm_knife" }, { "at": 3, "tap": "gm_knife" }, { "at": 15, "approach": "meatbig" }, { "at": 18, "tap": "meatbig" } ]""");
+        Assert.Equal("Knife", VariblesGlobal.SelectObject);
+        var meat = t.World.Find("gm_meat")!;
+        Assert.Equal(new Vector3(0, 0, 2.5f), meat.Position);
+
+        t.Play("""[ { "at": 0, "approach": "gm_meat" }, { "at": 3, "tap": "gm_meat" } ]""");
+        Assert.Equal("meat", VariblesGlobal.SelectObject);
+        // In the hand, the lying piece waits hidden where the chapter began with it.
+        Assert.Null(t.World.Find("gm_meat"));
+        Assert.Equal(VariblesGlobal.game2_meatCoor, t.World.FindIncludingHidden("gm_meat")!.Position);
+    }
+}
