@@ -22,6 +22,7 @@ public static class BenchProgram
         {
             EngineBench.Run(output, data);
             PhysicsBench.Run(output);
+            GameBench.Run(output, data);
         }
         if (render || only) RenderBenchHook.Run(output, data);
         return 0;
