@@ -186,3 +186,27 @@ public class GrannyTests
         Assert.NotEqual(Enemy.Stunned, granny.State);
     }
 }
+
+public class StunGunTests
+{
+    [Fact]
+    public void AShotFromTheStunGunPutsHerToSleepForTwoMinutes()
+    {
+        using var f = new EnemyFixture("enemies/GrandMA", 0, new Vector3(0, 0.9f, 8));
+        var granny = f.Get<HumanMa>();
+        var eye = f.World.Find("FirstPersonCharacter")!;
+        var muzzle = f.World.Create("BulletPos", eye);
+        muzzle.LocalPosition = new Vector3(0, -0.1f, 0.5f);
+        // Face her: she stands at the origin, the player 8 units along +z.
+        f.Player.EulerAngles = new Vector3(0, 180, 0);
+        eye.LocalEulerAngles = new Vector3(8, 0, 0);
+        var gun = f.World.Create("IcoShoot").AddComponent<IcoShoot>();
+        VariblesGlobal.Ammo = 1;
+        f.T.Frames(1);
+        gun.Shoot();
+        Assert.Equal(0, VariblesGlobal.Ammo);
+        Assert.True(HeadlessHost.RunUntil(f.World, () => granny.State == Enemy.Stunned, 60), "the shot did not reach her");
+        Assert.InRange(granny.TimerDie, 119f, 120f);
+        Assert.Equal("die", granny.AnimT2);
+    }
+}
