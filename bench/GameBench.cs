@@ -11,7 +11,9 @@ public static class GameBench
     {
         GameSetup.Install();
         VariblesGlobal.ResetToStartValues();
-        VariblesGlobal.GameMode = 1;
+        // Ghost mode: both walk to the player every frame but never catch him, so the figure is the
+        // steady cost of hunting, not of the catch's sounds and respawns.
+        VariblesGlobal.GameMode = 0;
         using var world = new World(new WorldOptions { DataFolder = dataDir, Seed = 1, InternetReachable = false,
             WebHandler = (_, _) => Task.FromResult(new WebResponse(0, "", "offline")) });
         long t0 = Stopwatch.GetTimestamp();
@@ -19,7 +21,14 @@ public static class GameBench
         output.WriteLine($"game: scene load 'game' ({world.Objects.Count} objects, navigation bake {world.Navigation.LastBakeMilliseconds:F1} ms): {Stats.Ms(Stopwatch.GetTimestamp() - t0):F1} ms");
         var player = world.Find("FPSController")!;
         const float dt = 1f / 60f;
-        for (int i = 0; i < 60; i++) world.Step(dt);
+        // Warm up past the first chase, so one-time work (path caches, first sounds) is not counted.
+        for (int i = 0; i < 600; i++)
+        {
+            player.Position = new Vector3(-104f, 0.92f, -104f);
+            HumanMa.PositionGo = player.Position;
+            HumanPa.PositionGo = player.Position;
+            world.Step(dt);
+        }
 
         // Keep both hunting: every frame they are sent to where the player stands, in the yard.
         var times = new List<double>(1200);
