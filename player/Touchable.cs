@@ -60,6 +60,20 @@ public abstract class Touchable : Component
     protected bool ReleasedOnDropButton()
         => World.Ui.IsPointerOverUi() && World.Ui.Selected != null && World.Ui.SelectedName == "IcoDropDown";
 
+    /// <summary>Sets the angle about the vertical axis, keeping the other two (doors swing in one step).</summary>
+    protected void SetAngleY(float degrees)
+    {
+        var e = GameObject.EulerAngles;
+        GameObject.EulerAngles = new Vector3(e.X, degrees, e.Z);
+    }
+
+    /// <summary>Sets the angle about the horizontal x axis, keeping the other two (hatches, the grate).</summary>
+    protected void SetAngleX(float degrees)
+    {
+        var e = GameObject.EulerAngles;
+        GameObject.EulerAngles = new Vector3(degrees, e.Y, e.Z);
+    }
+
     /// <summary>Shows a message in the info box, unless one is already on screen.</summary>
     protected void ShowInfo(string text) => InfoBox.Show(World, text);
 }

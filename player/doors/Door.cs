@@ -49,8 +49,7 @@ public class Door : Touchable
     {
         bool wasOpen = Open;
         Open = !Open;
-        var e = GameObject.EulerAngles;
-        GameObject.EulerAngles = new Vector3(e.X, wasOpen ? AngleY : AngleY + Angle, e.Z);
+        SetAngleY(wasOpen ? AngleY : AngleY + Angle);
         if (typeGO == "door") World.Instantiate("Sound/SoundDoor2", GameObject.Position, Quaternion.Identity);
         else World.Instantiate("Sound/doorOpen");
     }
@@ -80,8 +79,7 @@ public sealed class DoorGame2 : Door
         base.SceneStart();
         if (Open)
         {
-            var e = GameObject.EulerAngles;
-            GameObject.EulerAngles = new Vector3(e.X, AngleY + Angle, e.Z);
+            SetAngleY(AngleY + Angle);
         }
     }
 
@@ -124,8 +122,7 @@ public sealed class DoorV2 : Touchable
     {
         bool wasOpen = Open;
         Open = !Open;
-        var e = GameObject.EulerAngles;
-        GameObject.EulerAngles = new Vector3(wasOpen ? AngleX : AngleX + Angle, e.Y, e.Z);
+        SetAngleX(wasOpen ? AngleX : AngleX + Angle);
     }
 
     /// <summary>Every bump of an enemy flips the hatch, open or shut.</summary>

@@ -26,8 +26,7 @@ public sealed class DoorReshetka : ToolSpot
         Open = !Open;
         if (!wasOpen)
         {
-            var e = GameObject.EulerAngles;
-            GameObject.EulerAngles = new Vector3(AngleX + Angle, e.Y, e.Z);
+            SetAngleX(AngleX + Angle);
             GameObject.Position -= new Vector3(0, 0.62f, 0);
             foreach (var c in GameObject.Components)
                 if (c is Collider col && col.Shape == ColliderShape.Box) col.Enabled = false;
@@ -54,17 +53,9 @@ public sealed class DoorSafe : ToolSpot
     {
         bool wasOpen = Open;
         Open = !Open;
-        var e = GameObject.EulerAngles;
-        if (!wasOpen)
-        {
-            GameObject.EulerAngles = new Vector3(e.X, AngleY + Angle, e.Z);
-            GameObject.Position += new Vector3(1.34f, 0, 0);
-        }
-        else
-        {
-            GameObject.EulerAngles = new Vector3(e.X, AngleY, e.Z);
-            GameObject.Position -= new Vector3(1.34f, 0, 0);
-        }
+        // Forced open, the door turns and slides aside; shut, it comes back.
+        SetAngleY(wasOpen ? AngleY : AngleY + Angle);
+        GameObject.Position += new Vector3(wasOpen ? -1.34f : 1.34f, 0, 0);
         World.Instantiate("Sound/safeclick", GameObject.Position, Quaternion.Identity);
     }
 }
@@ -317,8 +308,7 @@ public sealed class DoorCode : Touchable
         if (VariblesGlobal.CODEnumberGenerateOpen != "OPEN") return;
         bool wasOpen = Open;
         Open = !Open;
-        var e = GameObject.EulerAngles;
-        GameObject.EulerAngles = new Vector3(e.X, wasOpen ? AngleY : AngleY + Angle, e.Z);
+        SetAngleY(wasOpen ? AngleY : AngleY + Angle);
         World.Instantiate("Sound/SoundDoor2", GameObject.Position, Quaternion.Identity);
     }
 }
