@@ -23,6 +23,9 @@ public sealed class VariblesGlobalText : Component
     /// <summary>The language this component's last fill used.</summary>
     public string SelectLanguage = "";
 
+    /// <summary>The language of the last fill by any caller ("English" before the first).</summary>
+    public static string CurrentLanguage { get; private set; } = "English";
+
     // The languages that have texts of their own, in the order a name is matched against them.
     // Each table holds exactly the slots that language translates; the rest keep the English text.
     static readonly (string Name, IReadOnlyDictionary<string, string> Table)[] Languages =
@@ -68,6 +71,7 @@ public sealed class VariblesGlobalText : Component
             Apply(table);
             break;
         }
+        CurrentLanguage = language;
         return language;
     }
 

@@ -1,0 +1,41 @@
+using Revude.Engine;
+
+namespace Revude;
+
+/// <summary>
+/// The player's desktop settings beyond the saved look sensitivity, kept in the preference store
+/// under these keys. Whoever changes one writes it here; whoever uses one reads it here, so the
+/// settings panel, the pause panel and the renderer agree on names and defaults.
+/// </summary>
+public static class GameSettings
+{
+    public const string MasterVolumeKey = "MasterVolume";     // 0..100
+    public const string FullscreenKey = "Fullscreen";         // 0/1
+    public const string BrightnessKey = "Brightness";         // 0..100, 50 is neutral
+    public const string InvertLookKey = "InvertLook";         // 0/1
+    public const string MultisamplingKey = "Multisampling";   // -1 chosen by the renderer, 0 off, 1 on
+    public const string CaptionsKey = "Captions";             // 0/1
+    public const string InteractHintsKey = "InteractHints";   // 0/1: centre dot and the glint on lying items
+
+    /// <summary>This game's store page, opened by the rate buttons when no ads document gives a link.</summary>
+    public const string StorePageUrl = "https://play.google.com/store/apps/details?id=com.revude.horror";
+
+    static PreferenceStore? Prefs => World.Current?.Prefs;
+
+    public static int MasterVolume { get => Clamp(Get(MasterVolumeKey, 80), 0, 100); set => Set(MasterVolumeKey, Clamp(value, 0, 100)); }
+    public static bool Fullscreen { get => Get(FullscreenKey, 0) != 0; set => Set(FullscreenKey, value ? 1 : 0); }
+    public static int Brightness { get => Clamp(Get(BrightnessKey, 50), 0, 100); set => Set(BrightnessKey, Clamp(value, 0, 100)); }
+    public static bool InvertLook { get => Get(InvertLookKey, 0) != 0; set => Set(InvertLookKey, value ? 1 : 0); }
+    public static int Multisampling { get => Clamp(Get(MultisamplingKey, -1), -1, 1); set => Set(MultisamplingKey, Clamp(value, -1, 1)); }
+    public static bool Captions { get => Get(CaptionsKey, 1) != 0; set => Set(CaptionsKey, value ? 1 : 0); }
+    public static bool InteractHints { get => Get(InteractHintsKey, 1) != 0; set => Set(InteractHintsKey, value ? 1 : 0); }
+
+    static int Get(string key, int fallback) => Prefs?.GetInt(key, fallback) ?? fallback;
+
+    static void Set(string key, int value)
+    {
+        if (Prefs is { } prefs && (!prefs.HasKey(key) || prefs.GetInt(key, int.MinValue) != value)) prefs.SetInt(key, value);
+    }
+
+    static int Clamp(int v, int lo, int hi) => v < lo ? lo : v > hi ? hi : v;
+}
