@@ -9,8 +9,17 @@ namespace Revude;
 /// </summary>
 public sealed partial class AdsManager : Component
 {
-    /// <summary>The latest mediation object created, or null before the first one.</summary>
-    public static AdsManager? instance;
+    static AdsManager? latest;
+
+    /// <summary>The latest mediation object created in the running world, or null when there is none.</summary>
+    public static AdsManager? instance
+    {
+        // A mediation object of a world that is gone (an earlier test, a closed window) is no one's.
+        get => latest != null && !latest.IsDestroyed && latest.gameObjectWorld == World.Current ? latest : null;
+        set => latest = value;
+    }
+
+    World? gameObjectWorld;
 
     /// <summary>The ads document in use (the shipped default until a remote copy replaces it).</summary>
     public FirebaseJsonData? _firebaseJsonData;
@@ -21,7 +30,17 @@ public sealed partial class AdsManager : Component
     /// <summary>True until the loading screen's next scene has loaded; no failed request is retried before.</summary>
     public bool isSplashScreenShowing = true;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        gameObjectWorld = World;
+        instance = this;
+        World.KeepAcrossLoads(GameObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (latest == this) latest = null;
+    }
 
     public void ShowInterstitialAd(bool isRetry) { }
     public void LoadSplashAD() { }
