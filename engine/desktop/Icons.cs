@@ -169,6 +169,49 @@ public static class Icons
                 p.Line(10, 20.5f, 9, 22.5f, 1.2f);
                 p.Line(14, 20.5f, 15, 22.5f, 1.2f);
                 break;
+            case "check":
+                p.Line(4.5f, 12.5f, 9.5f, 18, 3f);
+                p.Line(9.5f, 18, 19.5f, 6, 3f);
+                break;
+            case "star":
+                p.Tri(12, 2.5f, 9.2f, 9.6f, 14.8f, 9.6f);
+                p.Tri(2.5f, 9.6f, 21.5f, 9.6f, 12, 16.4f);
+                p.Tri(12, 14.6f, 5.9f, 21.5f, 8.6f, 12.6f);
+                p.Tri(12, 14.6f, 18.1f, 21.5f, 15.4f, 12.6f);
+                break;
+            case "car":
+                p.RoundRect(2.5f, 11, 19, 6, 0.4f);
+                p.Tri(6, 11, 8.5f, 6.5f, 8.5f, 11);
+                p.RoundRect(8, 6.5f, 8, 5, 0.2f);
+                p.Tri(16, 6.5f, 16, 11, 19, 11);
+                p.Dot(7, 17.5f, 2.6f);
+                p.Dot(17, 17.5f, 2.6f);
+                p.Dot(7, 17.5f, 1.1f, p.Dark);
+                p.Dot(17, 17.5f, 1.1f, p.Dark);
+                break;
+            case "bridge":
+                p.Line(2, 13, 22, 13, 2.4f);
+                p.Curve(2, 13, 12, 1, 22, 13);
+                p.Line(7, 8.5f, 7, 13, 1.4f);
+                p.Line(12, 7, 12, 13, 1.4f);
+                p.Line(17, 8.5f, 17, 13, 1.4f);
+                p.Line(4, 13, 4, 21);
+                p.Line(20, 13, 20, 21);
+                break;
+            case "boat":
+                p.Tri(2, 14, 22, 14, 17.5f, 19.5f);
+                p.Tri(2, 14, 17.5f, 19.5f, 6.5f, 19.5f);
+                p.Line(18, 4, 8, 22, 1.6f);
+                p.RoundRect(6, 20.5f, 4, 2.5f, 0.5f);
+                break;
+            case "radio":
+                p.RoundRectLines(2.5f, 8, 19, 13, 0.25f);
+                p.Line(6, 8, 15, 3, 1.4f);
+                p.Ring(8, 14.5f, 3.2f);
+                p.Line(14, 12, 18.5f, 12, 1.4f);
+                p.Line(14, 15, 18.5f, 15, 1.4f);
+                p.Line(14, 18, 18.5f, 18, 1.4f);
+                break;
             case "close":
                 p.Line(5.5f, 5.5f, 18.5f, 18.5f, 2.6f);
                 p.Line(18.5f, 5.5f, 5.5f, 18.5f, 2.6f);
