@@ -266,5 +266,5 @@ public abstract class Enemy : Component
         if (cc != null) cc.Enabled = true;
     }
 
-    protected void Sound(string template) => World.Instantiate(template);
+    protected void Sound(string template) => World.Instantiate(template, GameObject.Position, Quaternion.Identity);
 }

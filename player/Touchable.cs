@@ -47,6 +47,12 @@ public abstract class Touchable : Component
 
     protected bool InRange() => Distance() <= Range + Slack;
 
+    /// <summary>Whether a tap from where the player stands now would reach this object (the centre dot asks).</summary>
+    public bool InReach => InRange();
+
+    /// <summary>Whether this object waits for something the player does not hold (a key, a tool).</summary>
+    public virtual bool WantsItem => false;
+
     /// <summary>Starts the tap clock.</summary>
     protected void MarkDown() => clickTime = Time.Elapsed;
 

@@ -212,6 +212,15 @@ public static class Icons
                 p.Line(14, 15, 18.5f, 15, 1.4f);
                 p.Line(14, 18, 18.5f, 18, 1.4f);
                 break;
+            case "key":
+                p.Ring(7.5f, 12, 4.2f);
+                p.Line(11.7f, 12, 21, 12, 2.4f);
+                p.Line(17.5f, 12, 17.5f, 16, 2.2f);
+                p.Line(20.5f, 12, 20.5f, 15, 2.2f);
+                break;
+            case "dot":
+                p.Disc(0.5f, c);
+                break;
             case "close":
                 p.Line(5.5f, 5.5f, 18.5f, 18.5f, 2.6f);
                 p.Line(18.5f, 5.5f, 5.5f, 18.5f, 2.6f);

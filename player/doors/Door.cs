@@ -19,6 +19,8 @@ public class Door : Touchable
 
     protected override float Range => 4f;
 
+    public override bool WantsItem => Lock && VariblesGlobal.SelectObject != LockNameKey;
+
     protected override void SceneStart() => AngleY = GameObject.EulerAngles.Y;
 
     protected override void OnTouchDown(in TouchEvent touch)
@@ -27,7 +29,7 @@ public class Door : Touchable
         {
             if (VariblesGlobal.SelectObject != LockNameKey)
             {
-                World.Instantiate("Sound/doorClose");
+                World.Instantiate("Sound/doorClose", GameObject.Position, Quaternion.Identity);
                 return;
             }
             if (InRange())
@@ -51,7 +53,7 @@ public class Door : Touchable
         Open = !Open;
         SetAngleY(wasOpen ? AngleY : AngleY + Angle);
         if (typeGO == "door") World.Instantiate("Sound/SoundDoor2", GameObject.Position, Quaternion.Identity);
-        else World.Instantiate("Sound/doorOpen");
+        else World.Instantiate("Sound/doorOpen", GameObject.Position, Quaternion.Identity);
     }
 
     protected override void OnCollisionEnter(Collision collision) => BotContact(collision.GameObject);
@@ -88,7 +90,7 @@ public sealed class DoorGame2 : Door
         if (VariblesGlobal.game2_OpenDoor != 1)
         {
             ShowInfo(VariblesGlobalText.Text50);
-            World.Instantiate("Sound/doorClose");
+            World.Instantiate("Sound/doorClose", GameObject.Position, Quaternion.Identity);
             return;
         }
         if (InRange()) MarkDown();
@@ -104,6 +106,8 @@ public sealed class DoorV2 : Touchable
     public float AngleX;
 
     protected override float Range => 4f;
+
+    public override bool WantsItem => Lock;
 
     protected override void SceneStart() => AngleX = GameObject.EulerAngles.X;
 

@@ -12,6 +12,8 @@ public abstract class ToolSpot : Touchable
     /// <summary>Whether the player holds what this spot needs.</summary>
     protected abstract bool HasRequiredItem();
 
+    public override bool WantsItem => !HasRequiredItem();
+
     /// <summary>The hint when the item is missing, read from the text table now; null for none.</summary>
     protected virtual string? Hint() => null;
 

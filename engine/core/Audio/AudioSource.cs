@@ -19,6 +19,11 @@ public sealed class AudioSource : Component, IWorldAware
     public float SpatialBlend = 1f;
     public float MinDistance = 1.5f;
     public float MaxDistance = 25f;
+    /// <summary>
+    /// Text key of a caption for players who cannot hear this sound ("" for none). The engine only
+    /// announces the start through <see cref="World.CaptionedSoundStarted"/>; the game words it.
+    /// </summary>
+    public string Caption = "";
 
     AudioClip? clip;
     string loadedName = "";
@@ -48,6 +53,7 @@ public sealed class AudioSource : Component, IWorldAware
         IsPlaying = true;
         PlaybackTime = 0f;
         PlayGeneration++;
+        if (Caption.Length > 0) World.RaiseCaptionedSoundStarted(this);
     }
 
     public void Stop()

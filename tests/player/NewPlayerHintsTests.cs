@@ -1,0 +1,123 @@
+using System.Numerics;
+using Revude.Engine;
+using Revude.Engine.Rendering;
+using Revude.Engine.UI;
+
+namespace Revude.Tests.Player;
+
+/// <summary>
+/// What tells a new player what he can use and what happened, in the real chapter-1 house: the
+/// centre dot over tappable things, the glint on lying items, captions for meaningful sounds and
+/// the words of a catch.
+/// </summary>
+public class NewPlayerHintsTests
+{
+    static GameTestWorld Chapter1(int mode = 0)
+    {
+        var t = new GameTestWorld("game");
+        VariblesGlobalText.Fill("English");
+        VariblesGlobal.GameMode = mode;
+        t.Frames(5);
+        return t;
+    }
+
+    static GameObject Get(GameTestWorld t, string name)
+        => t.World.Find(name) ?? throw new Xunit.Sdk.XunitException($"no shown object \"{name}\"");
+
+    static void StandAndLook(GameTestWorld t, Vector3 at, string target)
+    {
+        var runner = new ScriptRunner();
+        runner.Teleport(t.World, at);
+        runner.Face(t.World, ScriptRunner.TargetPoint(Get(t, target)));
+        t.Frames(2);
+    }
+
+    // The green-key door of the hall, seen from the hall at the foot of the stairs.
+    static readonly Vector3 NearBasementDoor = new(-113.6f, 0.9f, -91.4f);
+    static readonly Vector3 FarFromBasementDoor = new(-113.6f, 0.9f, -97.2f);
+
+    [Fact]
+    public void TheDotBrightensOverWhatATapWouldReachAndShowsAKeyWhileAnItemIsMissing()
+    {
+        using var t = Chapter1();
+        var dot = Get(t, "InteractDot").GetComponent<InteractDot>()!;
+        var dotImage = dot.GetComponent<UiImage>()!;
+        var glyph = Get(t, "InteractGlyph").GetComponent<UiImage>()!;
+
+        StandAndLook(t, NearBasementDoor, "DoorBasement");
+        Assert.Equal("DoorBasement", dot.Target?.Name);
+        Assert.True(glyph.Enabled);
+        Assert.Equal(InteractDot.KeySprite, glyph.Sprite);
+        Assert.Equal(dot.ActiveAlpha, dotImage.Alpha);
+
+        VariblesGlobal.SelectObject = "KeyGreen";
+        t.Frames(2);
+        Assert.Equal(InteractDot.HandSprite, glyph.Sprite);
+
+        StandAndLook(t, FarFromBasementDoor, "DoorBasement");
+        Assert.Null(dot.Target);
+        Assert.False(glyph.Enabled);
+        Assert.Equal(dot.IdleAlpha, dotImage.Alpha);
+
+        StandAndLook(t, NearBasementDoor, "DoorBasement");
+        GameSettings.InteractHints = false;
+        t.Frames(1);
+        Assert.False(dotImage.Enabled);
+        Assert.False(glyph.Enabled);
+    }
+
+    [Fact]
+    public void LyingItemsGlintUntilTheHintsAreSwitchedOff()
+    {
+        using var t = Chapter1();
+        var cell = Get(t, "Battery1").FindDescendant("Cell")!.GetComponent<MeshRenderer>()!;
+        Assert.True(cell.Emission.R > 0.05f, "a lying battery gives off a warm glow");
+        GameSettings.InteractHints = false;
+        t.Frames(1);
+        Assert.Equal(Color.Black, cell.Emission);
+    }
+
+    [Fact]
+    public void ALockedDoorSaysSoInACaptionWhenTappedAndCaptionsCanBeSwitchedOff()
+    {
+        using var t = Chapter1();
+        var captions = Get(t, "Captions").GetComponent<Captions>()!;
+        var text = Get(t, "CaptionsText").GetComponent<UiText>()!;
+
+        StandAndLook(t, NearBasementDoor, "DoorBasement");
+        t.Play("""[ { "at": 1, "tap": "DoorBasement" } ]""");
+        Assert.Contains("Caption.DoorLocked", captions.Shown);
+        Assert.Contains(GameTexts.Get("Caption.DoorLocked"), text.Text);
+        t.Seconds(3.2f);
+        Assert.DoesNotContain("Caption.DoorLocked", captions.Shown);
+
+        // A rattle far across the yard is not heard, so not captioned.
+        t.World.Instantiate("Sound/doorClose", new Vector3(-80, 0, -76), Quaternion.Identity);
+        t.Frames(2);
+        Assert.DoesNotContain("Caption.DoorLocked", captions.Shown);
+
+        GameSettings.Captions = false;
+        t.Play("""[ { "at": 1, "tap": "DoorBasement" } ]""");
+        Assert.Empty(captions.Shown);
+        Assert.False(text.Enabled);
+    }
+
+    [Fact]
+    public void TheRedScreenOfACatchSaysWhoCaughtThePlayerAndCountsDownToTheRespawn()
+    {
+        using var t = Chapter1(mode: 1);
+        var granny = t.World.FindComponent<HumanMa>()!;
+        var player = Get(t, "FPSController");
+        granny.TeleporteT(player.Position + new Vector3(0, -0.9f, 1.2f));
+        Assert.True(HeadlessHost.RunUntil(t.World, () => VariblesGlobal.tCanvasBlood == 1, 120));
+        t.Frames(2);
+        Assert.Equal("The granny caught you.", Get(t, "CaughtWho").GetComponent<UiText>()!.Text);
+        Assert.Equal("You come round at the start in 4…", Get(t, "CaughtCountdown").GetComponent<UiText>()!.Text);
+        Assert.Null(t.World.Find("Fixed Joystick"));
+        t.Seconds(2f);
+        Assert.Equal("You come round at the start in 2…", Get(t, "CaughtCountdown").GetComponent<UiText>()!.Text);
+        Assert.True(HeadlessHost.RunUntil(t.World, () => VariblesGlobal.tCanvasBlood == 0, 300));
+        t.Frames(1);
+        Assert.NotNull(t.World.Find("Fixed Joystick"));
+    }
+}
