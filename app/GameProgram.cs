@@ -79,23 +79,25 @@ public static class GameProgram
         var opts = LaunchOptions.Parse(args, out var error);
         if (opts == null)
         {
-            if (!string.IsNullOrEmpty(error)) Console.Error.WriteLine("error: " + error);
-            Console.Error.WriteLine(LaunchOptions.Usage);
-            return string.IsNullOrEmpty(error) ? 0 : 2;
+            if (string.IsNullOrEmpty(error))
+            {
+                Console.WriteLine(LaunchOptions.Usage);
+                return 0;
+            }
+            Console.Error.WriteLine($"error: {error} (--help lists the options)");
+            return 2;
         }
         return Run(opts);
     }
 
     /// <summary>Creates the world the options describe, with the game installed and the first scene loaded.</summary>
-    public static World CreateWorld(LaunchOptions opts)
+    public static World CreateWorld(LaunchOptions opts, string dataFolder)
     {
         GameSetup.Install();
-        var wo = new WorldOptions { Headless = opts.Headless };
-        if (opts.DataDir != null) wo.DataFolder = Path.GetFullPath(opts.DataDir);
+        var wo = new WorldOptions { Headless = opts.Headless, DataFolder = dataFolder };
         if (opts.Seed.HasValue) wo.Seed = opts.Seed.Value;
         if (opts.Language != null) wo.SystemLanguage = opts.Language;
-        Directory.CreateDirectory(wo.DataFolder);
-        Log.OpenFile(Path.Combine(wo.DataFolder, "log.txt"));
+        Log.OpenFile(Path.Combine(dataFolder, "log.txt"));
         var world = new World(wo);
         // The text table is filled once at start; scenes with the text component refill it.
         VariblesGlobalText.Fill();
@@ -107,17 +109,15 @@ public static class GameProgram
     {
         // The game adds its own script steps, so it is installed before a script is read.
         GameSetup.Install();
-        ScriptRunner? script = null;
-        if (opts.Script != null)
+        var checks = LaunchChecks.Run(opts);
+        if (checks.Error != null)
         {
-            try { script = ScriptRunner.FromFile(opts.Script); }
-            catch (Exception e) when (e is ScriptException or IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine("error: " + e.Message);
-                return 2;
-            }
+            Console.Error.WriteLine("error: " + checks.Error);
+            return 2;
         }
-        using var world = CreateWorld(opts);
+        var script = checks.Script;
+        using var world = CreateWorld(opts, checks.DataFolder);
+        foreach (var w in checks.Warnings) Log.Warn(w);
         int code = 0;
         if (opts.Headless)
         {
@@ -136,7 +136,15 @@ public static class GameProgram
             });
             code = host.Run(script == null ? null : w => script.BeforeStep(w));
         }
-        if (opts.DumpFile != null) Dump.ToFile(world, opts.DumpFile);
+        if (opts.DumpFile != null)
+        {
+            try { Dump.ToFile(world, opts.DumpFile); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"--dump {opts.DumpFile}: not written: {e.Message}");
+                if (code == 0) code = 1;
+            }
+        }
         if (world.ContentError != null)
         {
             Console.Error.WriteLine("content error: " + world.ContentError);

@@ -22,11 +22,18 @@ public static class GameSetup
         ComponentTypes.Register(typeof(GameSetup).Assembly);
         ScriptRunner.RegisterStep("set", (ctx, fields) =>
         {
-            if (fields.ValueKind != JsonValueKind.Object) throw new ScriptException("set: expects an object of field names and values");
-            foreach (var f in fields.EnumerateObject())
-                if (!VariblesGlobal.TrySet(f.Name, f.Value, out var error)) throw new ScriptException($"set: {error}");
-        });
+            if (CheckSet(fields) is { } problem) throw new ScriptException($"set: {problem}");
+            foreach (var f in fields.EnumerateObject()) VariblesGlobal.TrySet(f.Name, f.Value, out _);
+        }, CheckSet);
         Dump.AddSection("globals", () => VariblesGlobal.Snapshot());
         Dump.AddSection("texts", () => VariblesGlobalText.Snapshot());
+    }
+
+    static string? CheckSet(JsonElement fields)
+    {
+        if (fields.ValueKind != JsonValueKind.Object) return "expects an object of field names and values";
+        foreach (var f in fields.EnumerateObject())
+            if (!VariblesGlobal.CanSet(f.Name, f.Value, out var error)) return error;
+        return null;
     }
 }

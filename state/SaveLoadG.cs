@@ -27,7 +27,7 @@ public sealed class SaveLoadG : Component
         try { exists = Store.Exists(Root); }
         catch (Exception e)
         {
-            Log.Warn($"save: {e.Message}");
+            Log.Warn($"{Root}: {e.Message}");
             return;
         }
         if (exists) LoadData();
@@ -50,41 +50,65 @@ public sealed class SaveLoadG : Component
         }
         catch (Exception e)
         {
-            Log.Warn($"save: not saved: {e.Message}");
+            Log.Warn($"{Root}: not saved ({e.Message}); the values stay in memory for this run");
         }
     }
 
+    /// <summary>The settings panel's lowest sensitivity step and its top value.</summary>
+    public const float MinSensitivity = 0.05f, MaxSensitivity = 3f;
+
     /// <summary>
-    /// Reads the six values one after another and saves them back. The first one missing or
-    /// unreadable stops it there: the values read before it stay, and nothing is written.
+    /// Reads the six values one after another and saves them back. The first one missing,
+    /// unreadable or outside what the game can use stops it there: the values read before it
+    /// stay, the later ones keep theirs, and nothing is written, so the file stays as it is.
     /// </summary>
     public static void LoadData()
     {
-        try
-        {
-            var r = Store.OpenRead(Root);
-            VariblesGlobal.Sensitivity = ParseFloat(r.GetText("Sensitivity"));
-            VariblesGlobal.Level = ParseInt(r.GetText("Level"));
-            VariblesGlobal.Achievement1 = ParseInt(r.GetText("Achievement1"));
-            VariblesGlobal.Achievement2 = ParseInt(r.GetText("Achievement2"));
-            VariblesGlobal.Achievement3 = ParseInt(r.GetText("Achievement3"));
-            VariblesGlobal.Achievement4 = ParseInt(r.GetText("Achievement4"));
-        }
+        SaveReader r;
+        try { r = Store.OpenRead(Root); }
         catch (Exception e)
         {
-            Log.Warn($"save: not loaded: {e.Message}");
+            Log.Warn($"{Root}: not loaded ({e.Message}); the game keeps its current values");
+            return;
+        }
+        string field = "";
+        try
+        {
+            VariblesGlobal.Sensitivity = ReadFloat(r, field = "Sensitivity", MinSensitivity, MaxSensitivity);
+            VariblesGlobal.Level = ReadInt(r, field = "Level", 0, 2);
+            VariblesGlobal.Achievement1 = ReadInt(r, field = "Achievement1", 0, 1);
+            VariblesGlobal.Achievement2 = ReadInt(r, field = "Achievement2", 0, 1);
+            VariblesGlobal.Achievement3 = ReadInt(r, field = "Achievement3", 0, 1);
+            VariblesGlobal.Achievement4 = ReadInt(r, field = "Achievement4", 0, 1);
+        }
+        catch (FormatException e)
+        {
+            Log.Warn($"{Root}: {field}: {e.Message}; {field} and the later fields keep their values");
             return;
         }
         SaveData();
     }
 
-    // An infinite or NaN sensitivity would freeze the camera, so it counts as unreadable.
-    static float ParseFloat(string text)
+    // A sensitivity of 3e38 or below zero would send NaN into the camera and the physics.
+    static float ReadFloat(SaveReader r, string key, float min, float max)
     {
-        var value = float.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture);
-        if (!float.IsFinite(value)) throw new FormatException($"\"{text}\" is not a finite number");
+        var text = Text(r, key);
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !float.IsFinite(value))
+            throw new FormatException($"'{text}' is not a number");
+        if (value < min || value > max)
+            throw new FormatException($"'{text}' is outside {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}");
         return value;
     }
 
-    static int ParseInt(string text) => int.Parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture);
+    static int ReadInt(SaveReader r, string key, int min, int max)
+    {
+        var text = Text(r, key);
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value))
+            throw new FormatException($"'{text}' is not a whole number");
+        if (value < min || value > max) throw new FormatException($"'{text}' is outside {min} to {max}");
+        return value;
+    }
+
+    static string Text(SaveReader r, string key)
+        => r.Has(key) ? r.GetText(key) : throw new FormatException("missing");
 }

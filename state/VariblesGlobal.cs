@@ -90,17 +90,27 @@ public static class VariblesGlobal
     /// </summary>
     public static bool TrySet(string field, JsonElement value, out string error)
     {
-        if (!ByName.TryGetValue(field, out var info))
+        if (!TryPrepare(field, value, out var info, out var converted, out error)) return false;
+        info!.SetValue(null, converted);
+        return true;
+    }
+
+    /// <summary>Whether <see cref="TrySet"/> would take the value, without assigning it.</summary>
+    public static bool CanSet(string field, JsonElement value, out string error) => TryPrepare(field, value, out _, out _, out error);
+
+    static bool TryPrepare(string field, JsonElement value, out FieldInfo? info, out object? converted, out string error)
+    {
+        converted = null;
+        if (!ByName.TryGetValue(field, out info))
         {
             error = $"no global field named \"{field}\"";
             return false;
         }
-        if (!TryConvert(info.FieldType, value, out var converted))
+        if (!TryConvert(info.FieldType, value, out converted))
         {
             error = $"{field} is {TypeName(info.FieldType)}; {Describe(value)} does not fit";
             return false;
         }
-        info.SetValue(null, converted);
         error = "";
         return true;
     }

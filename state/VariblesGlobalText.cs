@@ -37,6 +37,9 @@ public sealed class VariblesGlobalText : Component
         ("Japanese", Japanese.Table),
     ];
 
+    /// <summary>The six languages the game has texts in, English first.</summary>
+    public static IReadOnlyList<string> LanguageNames { get; } = ["English", .. Languages.Select(l => l.Name)];
+
     static readonly FieldInfo[] Slots = typeof(VariblesGlobalText)
         .GetFields(BindingFlags.Public | BindingFlags.Static)
         .Where(f => f.FieldType == typeof(string))

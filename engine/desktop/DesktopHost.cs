@@ -40,10 +40,11 @@ public sealed class DesktopHost(World world, DesktopOptions options)
     Vector2 lastMouse = new(float.NaN);
     bool cursorHidden;
 
-    /// <summary>Opens the window and runs frames until it closes; 0 on success.</summary>
+    /// <summary>Opens the window and runs frames until it closes; 0 on success, 1 when no window opened or the screenshot failed.</summary>
     public int Run(Action<World>? beforeStep = null)
     {
         if (!OpenWindow()) return 1;
+        bool screenshotFailed = false;
         var renderer = new SceneRenderer { PostEffects = options.PostEffects };
         var ui = new UiRenderer(renderer.Atlas, renderer.Texts);
         IAudioOutput audio = options.Audio ? new RaylibAudioOutput() : new SilentAudioOutput();
@@ -63,7 +64,7 @@ public sealed class DesktopHost(World world, DesktopOptions options)
                 audio.Sync(world);
                 frames++;
             }
-            if (!string.IsNullOrEmpty(options.ScreenshotPath)) SaveScreenshot(renderer, ui, options.ScreenshotPath);
+            if (!string.IsNullOrEmpty(options.ScreenshotPath)) screenshotFailed = !SaveScreenshot(renderer, ui, options.ScreenshotPath);
         }
         finally
         {
@@ -72,12 +73,13 @@ public sealed class DesktopHost(World world, DesktopOptions options)
             audio.Dispose();
             Raylib.CloseWindow();
         }
-        return 0;
+        return screenshotFailed ? 1 : 0;
     }
 
     bool OpenWindow()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The windowing library's own complaints would bury our one line when no window opens.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
         var flags = ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
@@ -89,9 +91,10 @@ public sealed class DesktopHost(World world, DesktopOptions options)
         }
         if (!Raylib.IsWindowReady())
         {
-            Log.Error("could not open a window (is a display available?)");
+            Log.Error($"could not open a window on display '{Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")}': run with --headless, or check DISPLAY");
             return false;
         }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Escape belongs to the game (it frees the cursor), not to raylib's quit key.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
@@ -140,17 +143,27 @@ public sealed class DesktopHost(World world, DesktopOptions options)
     }
 
     /// <summary>Draws the final state once more and writes it straight from the back buffer.</summary>
-    void SaveScreenshot(SceneRenderer renderer, UiRenderer ui, string path)
+    bool SaveScreenshot(SceneRenderer renderer, UiRenderer ui, string path)
     {
         Compose(renderer, ui);
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         Raylib.EndDrawing();
         var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        if (!Raylib.ExportImage(image, full)) Log.Error($"could not write screenshot {full}");
-        else Log.Info($"screenshot {full} ({image.Width}x{image.Height})");
+        bool written = false;
+        try
+        {
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            written = Raylib.ExportImage(image, full);
+            if (!written) Log.Error($"--screenshot {full}: not written (the image could not be saved there)");
+            else Log.Info($"screenshot {full} ({image.Width}x{image.Height})");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"--screenshot {full}: not written: {e.Message}");
+        }
         Raylib.UnloadImage(image);
+        return written;
     }
 }

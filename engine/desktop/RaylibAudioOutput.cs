@@ -38,16 +38,46 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
 
     public RaylibAudioOutput()
     {
-        try
+        // Without a device the audio library and ALSA print dozens of lines of their own: look first.
+        if (HasSoundDevice())
         {
-            Raylib.InitAudioDevice();
-            Available = Raylib.IsAudioDeviceReady();
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            Available = false;
+            try
+            {
+                Raylib.SetTraceLogLevel(TraceLogLevel.None);
+                Raylib.InitAudioDevice();
+                Available = Raylib.IsAudioDeviceReady();
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                Available = false;
+            }
+            finally
+            {
+                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            }
         }
         if (!Available) Log.Info("no audio device: the game runs silently");
+    }
+
+    /// <summary>
+    /// Whether the machine shows any sign of a sound output: on Linux a sound server's socket
+    /// (PulseAudio, PipeWire) or an ALSA card; elsewhere the system always has one to offer.
+    /// </summary>
+    public static bool HasSoundDevice()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(runtime) && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0"))))
+            return true;
+        try
+        {
+            return Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcmC*").Any();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
     }
 
     public void Sync(World world)

@@ -95,6 +95,11 @@ public sealed class SaveLoadGTests : IDisposable
     [InlineData("""{"Sensitivity": 1e39, "Level": 1, "Achievement1": 1, "Achievement2": 1, "Achievement3": 1, "Achievement4": 1}""", 0.7f, 4, 5, 5, 5, 6)]
     [InlineData("""{"Level": 1, "Achievement1": 1, "Achievement2": 1, "Achievement3": 1, "Achievement4": 1}""", 0.7f, 4, 5, 5, 5, 6)]
     [InlineData("""{"Sensitivity": 0.9, "Level": 1, "Achievement1": 1, "Achievement2": 1, "Achievement3": 1, "Achievement4": 99999999999}""", 0.9f, 1, 1, 1, 1, 6)]
+    [InlineData("""{"Sensitivity": 3e38, "Level": 1, "Achievement1": 1, "Achievement2": 1, "Achievement3": 1, "Achievement4": 1}""", 0.7f, 4, 5, 5, 5, 6)]
+    [InlineData("""{"Sensitivity": -0.4, "Level": 1, "Achievement1": 1, "Achievement2": 1, "Achievement3": 1, "Achievement4": 1}""", 0.7f, 4, 5, 5, 5, 6)]
+    [InlineData("""{"Sensitivity": 0, "Level": 1, "Achievement1": 1, "Achievement2": 1, "Achievement3": 1, "Achievement4": 1}""", 0.7f, 4, 5, 5, 5, 6)]
+    [InlineData("""{"Sensitivity": 3, "Level": 3, "Achievement1": 1, "Achievement2": 1, "Achievement3": 1, "Achievement4": 1}""", 3f, 4, 5, 5, 5, 6)]
+    [InlineData("""{"Sensitivity": 0.05, "Level": 2, "Achievement1": 1, "Achievement2": -1, "Achievement3": 1, "Achievement4": 1}""", 0.05f, 2, 1, 5, 5, 6)]
     public void A_load_that_stops_keeps_what_it_read_and_does_not_rewrite(
         string json, float sensitivity, int level, int a1, int a2, int a3, int a4)
     {
@@ -107,6 +112,21 @@ public sealed class SaveLoadGTests : IDisposable
 
         Assert.Equal((sensitivity, level, a1, a2, a3, a4), Fields());
         Assert.Equal(before, File.ReadAllBytes(SaveFile));
+    }
+
+    [Theory]
+    [InlineData("""{"Sensitivity": 0.5, "Level": "two"}""", "save.txt: Level: 'two' is not a whole number; Level and the later fields keep their values")]
+    [InlineData("""{"Sensitivity": 3e38}""", "save.txt: Sensitivity: '3e38' is outside 0.05 to 3; Sensitivity and the later fields keep their values")]
+    [InlineData("""{"Sensitivity": 1, "Level": 0, "Achievement1": 1, "Achievement2": 0}""", "save.txt: Achievement3: missing; Achievement3 and the later fields keep their values")]
+    [InlineData("""[1]""", "save.txt: not loaded (save root \"save.txt\" does not hold a JSON object: the document is a JSON array, not an object); the game keeps its current values")]
+    public void The_warning_names_the_file_and_the_field_that_stopped_the_load(string json, string warning)
+    {
+        WriteSave(json);
+        Log.ToStderr = false;
+
+        SaveLoadG.LoadData();
+
+        Assert.Equal("warning: " + warning, Log.Recent[^1]);
     }
 
     [Theory]

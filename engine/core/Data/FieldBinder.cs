@@ -87,8 +87,8 @@ public static class FieldBinder
             if (t == typeof(float) || t == typeof(double) || t == typeof(int) || t == typeof(long))
             {
                 if (v.ValueKind != JsonValueKind.Number) throw Wrong(ctx, field, "a number", v);
-                if (t == typeof(float)) return v.GetSingle();
-                if (t == typeof(double)) return v.GetDouble();
+                if (t == typeof(float)) return (float)Finite(v, ctx, field, true);
+                if (t == typeof(double)) return Finite(v, ctx, field, false);
                 if (t == typeof(int))
                     return v.TryGetInt32(out var i) ? i : throw Wrong(ctx, field, "a whole number", v);
                 return v.TryGetInt64(out var l) ? l : throw Wrong(ctx, field, "a whole number", v);
@@ -171,9 +171,17 @@ public static class FieldBinder
         foreach (var e in v.EnumerateArray())
         {
             if (e.ValueKind != JsonValueKind.Number) throw Wrong(ctx, field, $"a list of {n} numbers", v);
-            a[i++] = e.GetSingle();
+            a[i++] = (float)Finite(e, ctx, field, true);
         }
         return a;
+    }
+
+    // A number too big for its field would reach physics and rendering as infinity.
+    static double Finite(JsonElement v, Context ctx, string field, bool single)
+    {
+        double d = v.GetDouble();
+        if (single ? !float.IsFinite((float)d) : !double.IsFinite(d)) throw Wrong(ctx, field, "a finite number", v);
+        return d;
     }
 
     public static Color ToColor(JsonElement v, Context ctx, string field)

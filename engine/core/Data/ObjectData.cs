@@ -26,6 +26,11 @@ public sealed class ObjectData
     public string File = "";
     public string Path = "";
 
+    /// <summary>How far from the origin a position may lie, and how many degrees a rotation may turn: beyond, float precision breaks physics.</summary>
+    public const float MaxCoordinate = 100_000f;
+    /// <summary>The largest scale factor an object may carry.</summary>
+    public const float MaxScale = 10_000f;
+
     /// <summary>Keys an object may carry besides component shorthands.</summary>
     static readonly HashSet<string> Reserved = new(StringComparer.Ordinal)
         { "name", "tag", "active", "position", "rotation", "scale", "template", "components", "children", "build", "comment" };
@@ -59,10 +64,10 @@ public sealed class ObjectData
                     if (p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw new ContentException(file, d.Path, "active", "expected true or false");
                     d.Active = p.Value.GetBoolean();
                     break;
-                case "position": d.Position = Vec(p.Value, d, "position"); break;
-                case "rotation": d.Rotation = Vec(p.Value, d, "rotation"); break;
+                case "position": d.Position = Vec(p.Value, d, "position", MaxCoordinate); break;
+                case "rotation": d.Rotation = Vec(p.Value, d, "rotation", MaxCoordinate); break;
                 case "scale":
-                    d.Scale = p.Value.ValueKind == JsonValueKind.Number ? new Vector3(p.Value.GetSingle()) : Vec(p.Value, d, "scale");
+                    d.Scale = p.Value.ValueKind == JsonValueKind.Number ? new Vector3(Number(p.Value, d, "scale", MaxScale)) : Vec(p.Value, d, "scale", MaxScale);
                     break;
                 case "template": d.Template = Text(p.Value, d, "template"); break;
                 case "build":
@@ -110,17 +115,21 @@ public sealed class ObjectData
     static string Text(JsonElement v, ObjectData d, string field)
         => v.ValueKind == JsonValueKind.String ? v.GetString()! : throw new ContentException(d.File, d.Path, field, "expected a text");
 
-    static Vector3 Vec(JsonElement v, ObjectData d, string field)
+    static Vector3 Vec(JsonElement v, ObjectData d, string field, float limit)
     {
         if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 3) throw new ContentException(d.File, d.Path, field, "expected a list of 3 numbers");
         var a = new float[3];
         int i = 0;
-        foreach (var x in v.EnumerateArray())
-        {
-            if (x.ValueKind != JsonValueKind.Number) throw new ContentException(d.File, d.Path, field, "expected a list of 3 numbers");
-            a[i++] = x.GetSingle();
-        }
+        foreach (var x in v.EnumerateArray()) a[i++] = Number(x, d, field, limit);
         return new Vector3(a[0], a[1], a[2]);
+    }
+
+    static float Number(JsonElement x, ObjectData d, string field, float limit)
+    {
+        if (x.ValueKind != JsonValueKind.Number) throw new ContentException(d.File, d.Path, field, "expected a list of 3 numbers");
+        if (!x.TryGetDouble(out var n) || !double.IsFinite(n) || Math.Abs(n) > limit)
+            throw new ContentException(d.File, d.Path, field, $"{x.GetRawText()} is out of range (from -{limit:0} to {limit:0})");
+        return (float)n;
     }
 }
 

@@ -161,7 +161,7 @@ public sealed class TemplateLibrary(World world)
         var file = FileOf(path);
         if (!File.Exists(file)) throw new ContentException(askedByFile.Length > 0 ? askedByFile : "templates/" + path + ".json", askedByObject, "template", $"no template '{path}'");
         var rel = "templates/" + path + ".json";
-        string json = File.ReadAllText(file);
+        string json = ContentFile.ReadText(file, rel);
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json, JsonData.DocumentOptions); }
         catch (JsonException e) { throw new ContentException(rel, null, null, $"not valid JSON: {e.Message}"); }

@@ -34,6 +34,7 @@ public interface IScriptablePlayer
 public sealed class ScriptRunner
 {
     static readonly Dictionary<string, Action<ScriptContext, JsonElement>> Custom = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, Func<JsonElement, string?>> CustomChecks = new(StringComparer.Ordinal);
     static readonly string[] BuiltIn = { "tap", "hold", "press", "axis", "look", "teleport", "face", "approach" };
 
     /// <summary>Frames a tap is held before it is lifted.</summary>
@@ -50,17 +51,36 @@ public sealed class ScriptRunner
     readonly List<(long at, Action act)> scheduled = new();
     int next;
 
-    public static void RegisterStep(string name, Action<ScriptContext, JsonElement> handler)
+    /// <summary>
+    /// Adds a step. <paramref name="check"/>, when given, looks at the step's value while the
+    /// script is read and returns what is wrong with it (null when it can run).
+    /// </summary>
+    public static void RegisterStep(string name, Action<ScriptContext, JsonElement> handler, Func<JsonElement, string?>? check = null)
     {
-        lock (Custom) Custom[name] = handler;
+        lock (Custom)
+        {
+            Custom[name] = handler;
+            if (check != null) CustomChecks[name] = check;
+            else CustomChecks.Remove(name);
+        }
     }
+
+    /// <summary>The longest run a script may ask for when the run itself sets no limit: an hour of frames.</summary>
+    public const long MaxFrames = 60L * 60 * 60;
+    /// <summary>How far a look drag may go, in pixels: a few screens.</summary>
+    public const float MaxLook = 10_000f;
 
     /// <summary>Frame of the last scheduled input, so a headless run knows when the script has played out.</summary>
     public long LastFrame { get; private set; }
 
-    public static ScriptRunner FromFile(string path) => FromJson(File.ReadAllText(path), path);
+    /// <summary>Reads a script file; <paramref name="frameLimit"/> is the last frame the run reaches.</summary>
+    public static ScriptRunner FromFile(string path, long frameLimit = MaxFrames) => FromJson(File.ReadAllText(path), path, frameLimit);
 
-    public static ScriptRunner FromJson(string json, string source = "script")
+    /// <summary>
+    /// Reads a script and checks every step's values, so a bad script stops before the run:
+    /// frames within <paramref name="frameLimit"/>, finite numbers in the range each step can use.
+    /// </summary>
+    public static ScriptRunner FromJson(string json, string source = "script", long frameLimit = MaxFrames)
     {
         var r = new ScriptRunner();
         JsonDocument doc;
@@ -75,6 +95,8 @@ public sealed class ScriptRunner
                 if (s.ValueKind != JsonValueKind.Object) throw new ScriptException($"{source}: step {i}: a step is an object");
                 if (!s.TryGetProperty("at", out var at) || !at.TryGetInt64(out var frame) || frame < 0)
                     throw new ScriptException($"{source}: step {i}: needs \"at\", a frame number");
+                if (frame > frameLimit)
+                    throw new ScriptException($"{source}: step {i}: \"at\" is {frame}, after the run's last frame {frameLimit}");
                 string? action = null;
                 foreach (var p in s.EnumerateObject())
                 {
@@ -86,6 +108,7 @@ public sealed class ScriptRunner
                     action = p.Name;
                 }
                 if (action == null) throw new ScriptException($"{source}: step {i}: no action");
+                if (Check(action, s, frameLimit) is { } problem) throw new ScriptException($"{source}: step {i}: {action}: {problem}");
                 r.steps.Add((frame, action, s.Clone()));
                 r.LastFrame = Math.Max(r.LastFrame, frame + Duration(action, s));
                 i++;
@@ -93,6 +116,35 @@ public sealed class ScriptRunner
         }
         r.steps.Sort((a, b) => a.at.CompareTo(b.at));
         return r;
+    }
+
+    /// <summary>What is wrong with a step's values, or null when it can run.</summary>
+    static string? Check(string action, JsonElement step, long frameLimit)
+    {
+        var v = step.GetProperty(action);
+        switch (action)
+        {
+            case "tap" or "press" or "face" or "approach":
+                return v.ValueKind == JsonValueKind.String && v.GetString()!.Length > 0 ? null : "expects an object name";
+            case "hold":
+                return v.ValueKind == JsonValueKind.String && v.GetString()!.Length > 0 ? CheckFor(step, frameLimit) : "expects an object name";
+            case "axis":
+                return TryNumbers(v, 2, 1f, out _) ? CheckFor(step, frameLimit) : "expects a list of 2 numbers from -1 to 1";
+            case "look":
+                return TryNumbers(v, 2, MaxLook, out _) ? null : $"expects a list of 2 numbers from -{MaxLook:0} to {MaxLook:0} (pixels)";
+            case "teleport":
+                return TryNumbers(v, 3, ObjectData.MaxCoordinate, out _) ? null : $"expects a list of 3 numbers from -{ObjectData.MaxCoordinate:0} to {ObjectData.MaxCoordinate:0}";
+        }
+        Func<JsonElement, string?>? check;
+        lock (Custom) CustomChecks.TryGetValue(action, out check);
+        return check?.Invoke(v);
+    }
+
+    static string? CheckFor(JsonElement step, long frameLimit)
+    {
+        if (!step.TryGetProperty("for", out var f) || !f.TryGetInt64(out var n) || n < 1)
+            return "needs \"for\", a whole number of frames from 1";
+        return n > frameLimit ? $"\"for\" is {n}, more than the run's {frameLimit} frames" : null;
     }
 
     static long Duration(string action, JsonElement s) => action switch
@@ -183,12 +235,20 @@ public sealed class ScriptRunner
         => step.TryGetProperty("for", out var f) && f.TryGetInt32(out var n) && n > 0 ? n : throw new ScriptException($"{action}: needs \"for\", a number of frames");
 
     static float[] Vec(JsonElement v, int n, string action)
+        => TryNumbers(v, n, float.MaxValue, out var a) ? a : throw new ScriptException($"{action}: expects a list of {n} finite numbers");
+
+    /// <summary>A list of exactly <paramref name="n"/> finite numbers, none beyond ±<paramref name="limit"/>.</summary>
+    static bool TryNumbers(JsonElement v, int n, float limit, out float[] a)
     {
-        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != n) throw new ScriptException($"{action}: expects a list of {n} numbers");
-        var a = new float[n];
+        a = new float[n];
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != n) return false;
         int i = 0;
-        foreach (var x in v.EnumerateArray()) a[i++] = x.ValueKind == JsonValueKind.Number ? x.GetSingle() : throw new ScriptException($"{action}: expects numbers");
-        return a;
+        foreach (var x in v.EnumerateArray())
+        {
+            if (x.ValueKind != JsonValueKind.Number || !x.TryGetDouble(out var d) || !double.IsFinite(d) || Math.Abs(d) > limit) return false;
+            a[i++] = (float)d;
+        }
+        return true;
     }
 
     /// <summary>Where a tap on an object aims: its collider's centre, else its position.</summary>

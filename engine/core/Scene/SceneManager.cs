@@ -83,7 +83,7 @@ public sealed class SceneManager(World world)
         if (!IsSafeName(name)) throw new ContentException(rel, null, null, $"'{name}' is not a scene name");
         var file = FileOf(name);
         if (!File.Exists(file)) throw new ContentException(rel, null, null, $"no scene '{name}'");
-        return SceneData.Parse(name, rel, File.ReadAllText(file));
+        return SceneData.Parse(name, rel, ContentFile.ReadText(file, rel));
     }
 
     void Fail(string message)

@@ -453,7 +453,7 @@ public sealed partial class World : IDisposable
         Ui.Layout();
         Compact();
         Input.EndFrame();
-        if (Prefs.Dirty) Prefs.Save();
+        if (Prefs.NeedsSave) Prefs.Save();
         Time.Frame++;
     }
 
@@ -532,7 +532,9 @@ public sealed partial class World : IDisposable
 /// <summary>Settings a host gives a new world.</summary>
 public sealed class WorldOptions
 {
-    public string DataFolder { get; set; } = DefaultDataFolder();
+    /// <summary>Saves, preferences and the log; the per-user data folder unless a host sets one.</summary>
+    public string DataFolder { get => dataFolder ??= Revude.Engine.DataFolder.Default(); set => dataFolder = value; }
+    string? dataFolder;
     public int Seed { get; set; } = Environment.TickCount;
     public string SystemLanguage { get; set; } = AppServices.DetectSystemLanguage();
     public bool Headless { get; set; } = true;
@@ -543,13 +545,6 @@ public sealed class WorldOptions
     public bool? InternetReachable { get; set; }
     /// <summary>Replaces real web requests (tests, offline runs).</summary>
     public Func<string, CancellationToken, Task<WebResponse>>? WebHandler { get; set; }
-
-    public static string DefaultDataFolder()
-    {
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-        if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
-        return Path.Combine(home, "Revude");
-    }
 }
 
 /// <summary>The window's size in pixels (headless: the size the runner pretends).</summary>

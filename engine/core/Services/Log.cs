@@ -1,13 +1,19 @@
+using System.Text;
+
 namespace Revude.Engine;
 
 /// <summary>
 /// The engine's diagnostic log: plain text lines to stderr and, once a data folder is known,
-/// to "log.txt" inside it. Safe to call from any thread.
+/// to "log.txt" inside it. Safe to call from any thread. Every line is added at the file's
+/// current end under a lock, so two copies of the game on one data folder keep all their lines;
+/// a log that cannot be written (a full disk) is reported once and never stops the game.
 /// </summary>
 public static class Log
 {
     static readonly object Gate = new();
-    static StreamWriter? file;
+    static FileStream? file;
+    static string? filePath;
+    static bool writeFailed;
 
     /// <summary>When false, lines go only to the log file (tests keep their output quiet).</summary>
     public static bool ToStderr { get; set; } = true;
@@ -23,13 +29,15 @@ public static class Log
             try
             {
                 file?.Dispose();
-                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                filePath = Path.GetFullPath(path);
+                writeFailed = false;
+                Directory.CreateDirectory(Path.GetDirectoryName(filePath)!);
+                file = new FileStream(filePath, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 1);
             }
-            catch (Exception e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 file = null;
-                Console.Error.WriteLine($"log: cannot open {path}: {e.Message}");
+                Write($"log: cannot open {path}: {e.Message}; log lines go to the console only");
             }
         }
     }
@@ -50,7 +58,47 @@ public static class Log
             if (Recent.Count >= RecentCap) Recent.RemoveRange(0, RecentCap / 2);
             Recent.Add(line);
             if (ToStderr) Console.Error.WriteLine(line);
-            try { file?.WriteLine(line); } catch (IOException) { }
+            if (file != null) Append(file, line);
         }
+    }
+
+    static void Append(FileStream f, string line)
+    {
+        var bytes = Encoding.UTF8.GetBytes(line + "\n");
+        bool locked = LockWhole(f);
+        try
+        {
+            if (f.CanSeek) f.Seek(0, SeekOrigin.End);
+            f.Write(bytes);
+            f.Flush();
+            writeFailed = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            // Said once per run of failures, not for every line of a full disk.
+            if (!writeFailed && ToStderr) Console.Error.WriteLine($"log: cannot write {filePath}: {e.Message}; the game goes on");
+            writeFailed = true;
+        }
+        finally
+        {
+            if (locked && !OperatingSystem.IsMacOS())
+                try { f.Unlock(0, long.MaxValue); } catch (IOException) { }
+        }
+    }
+
+    // Another copy of the game holds the lock only for one write: wait a few milliseconds for it.
+    static bool LockWhole(FileStream f)
+    {
+        if (OperatingSystem.IsMacOS()) return false;
+        for (int attempt = 0; attempt < 50; attempt++)
+        {
+            try
+            {
+                f.Lock(0, long.MaxValue);
+                return true;
+            }
+            catch (IOException) { Thread.Sleep(1); }
+        }
+        return false;
     }
 }

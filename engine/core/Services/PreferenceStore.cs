@@ -27,6 +27,14 @@ public sealed class PreferenceStore
     /// <summary>Whether something changed since the file was read or last saved.</summary>
     public bool Dirty { get; private set; }
 
+    /// <summary>
+    /// Whether a save is worth trying now: something changed, and it is not the same change
+    /// that just failed to be written (a full disk is not retried every frame).
+    /// </summary>
+    public bool NeedsSave => Dirty && !failedSinceChange;
+
+    bool failedSinceChange, failureReported;
+
     public bool HasKey(string key) => values.ContainsKey(key);
 
     /// <summary>The string under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none or it is not a string.</summary>
@@ -52,13 +60,15 @@ public sealed class PreferenceStore
 
     public void DeleteKey(string key)
     {
-        if (values.Remove(key)) Dirty = true;
+        if (!values.Remove(key)) return;
+        Dirty = true;
+        failedSinceChange = false;
     }
 
     /// <summary>
     /// Writes all keys to the file: to a temporary file beside it first, then over it, so a crash
-    /// never leaves half a file. Returns false, and logs why, when the file cannot be written;
-    /// the values stay in memory and a later save tries again.
+    /// never leaves half a file. Returns false when the file cannot be written, logging why the
+    /// first time only; the values stay in memory and a later save tries again.
     /// </summary>
     public bool Save()
     {
@@ -74,12 +84,15 @@ public sealed class PreferenceStore
             }
             File.Move(temp, filePath, overwrite: true);
             Dirty = false;
+            failureReported = false;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             try { File.Delete(temp); } catch (Exception x) when (x is IOException or UnauthorizedAccessException) { }
-            Log.Error($"preferences: cannot write {filePath}: {e.Message}");
+            failedSinceChange = true;
+            if (!failureReported) Log.Error($"preferences: cannot write {filePath}: {e.Message}; settings are kept for this run only");
+            failureReported = true;
             return false;
         }
     }
@@ -89,6 +102,7 @@ public sealed class PreferenceStore
         if (values.TryGetValue(key, out var old) && old.Equals(value)) return;
         values[key] = value;
         Dirty = true;
+        failedSinceChange = false;
     }
 
     void Load()
@@ -121,13 +135,15 @@ public sealed class PreferenceStore
         }
     }
 
-    // A broken file is kept for whoever wants to look at it, and the store starts empty.
+    // A broken file is kept for whoever wants to look at it, and the store starts empty. An
+    // earlier broken copy is never replaced: the next one gets a number (".broken.2", ...).
     void MoveAside(string why)
     {
         var broken = filePath + ".broken";
+        for (int n = 2; File.Exists(broken) || Directory.Exists(broken); n++) broken = $"{filePath}.broken.{n}";
         try
         {
-            File.Move(filePath, broken, overwrite: true);
+            File.Move(filePath, broken, overwrite: false);
             Log.Warn($"preferences: {filePath} is broken ({why}); moved to {broken}, starting empty");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -90,6 +90,12 @@ public class SceneDataTests
     [InlineData("""[ { "name": "A", "colour": "#fff" } ]""", "scenes/bad.json: object 'A': field 'colour': unknown key")]
     [InlineData("""[ { "name": "A", "template": "Missing/Thing" } ]""", "scenes/bad.json: object 'A': field 'template': no template 'Missing/Thing'")]
     [InlineData("""[ { "name": "A", """, "scenes/bad.json: not valid JSON")]
+    [InlineData("""[ { "name": "A", "position": [0, 1e39, 0] } ]""", "scenes/bad.json: object 'A': field 'position': 1e39 is out of range")]
+    [InlineData("""[ { "name": "A", "children": [ { "name": "B", "position": [3e38, 0, 0], "body": {}, "collider": {} } ] } ]""", "scenes/bad.json: object 'A/B': field 'position': 3e38 is out of range")]
+    [InlineData("""[ { "name": "A", "rotation": [0, -1e300, 0] } ]""", "scenes/bad.json: object 'A': field 'rotation': -1e300 is out of range")]
+    [InlineData("""[ { "name": "A", "scale": 1e20, "collider": {} } ]""", "scenes/bad.json: object 'A': field 'scale': 1e20 is out of range")]
+    [InlineData("""[ { "name": "A", "collider": { "Size": [1e39, 1, 1] } } ]""", "scenes/bad.json: object 'A': field 'Collider.Size': expected a finite number")]
+    [InlineData("""[ { "name": "A", "light": { "Range": -1e39 } } ]""", "scenes/bad.json: object 'A': field 'Light.Range': expected a finite number")]
     public void BrokenSceneNamesFileObjectAndFieldAndKeepsTheOldScene(string json, string expected)
     {
         using var t = new TestWorld();
@@ -102,6 +108,24 @@ public class SceneDataTests
         Assert.StartsWith(expected, t.World.ContentError);
         Assert.Equal("room", t.World.Scenes.ActiveName);
         Assert.NotNull(t.World.Find("Table"));
+    }
+
+    [Fact]
+    public void ATemplateTooBigForItsFieldsOrUnreadableIsAContentError()
+    {
+        using var t = new TestWorld();
+        t.Scene("room", Room);
+        t.Template("Props/Crate", """{ "name": "Crate", "position": [0, 0, 1e39] }""");
+        t.Scene("crates", """[ { "name": "C1", "template": "Props/Crate" } ]""");
+        t.World.Scenes.LoadNow("room");
+
+        t.World.Scenes.LoadNow("crates");
+        Assert.StartsWith("templates/Props/Crate.json: object 'Crate': field 'position': 1e39 is out of range", t.World.ContentError);
+        Assert.Equal("room", t.World.Scenes.ActiveName);
+
+        // A folder where the file should be cannot be opened, like a file without read permission.
+        var e = Assert.Throws<ContentException>(() => ContentFile.ReadText(t.Content, "scenes/locked.json"));
+        Assert.Equal("scenes/locked.json: cannot be read: permission denied", e.Message);
     }
 
     [Fact]

@@ -48,10 +48,28 @@ public class ScriptRunnerTests
     [InlineData("""[ { "tap": "x" } ]""", "needs \"at\"")]
     [InlineData("""{ "at": 0 }""", "a JSON list of steps")]
     [InlineData("""[ { "at": 0, "tap": "a", "press": "b" } ]""", "one action per step")]
+    [InlineData("""[ { "at": 0, "tap": 5 } ]""", "step 0: tap: expects an object name")]
+    [InlineData("""[ { "at": 0, "look": [1e39, 0] } ]""", "step 0: look: expects a list of 2 numbers from -10000 to 10000")]
+    [InlineData("""[ { "at": 0, "look": [5, "up"] } ]""", "step 0: look: expects a list of 2 numbers")]
+    [InlineData("""[ { "at": 0, "teleport": [0, 1, 3e38] } ]""", "step 0: teleport: expects a list of 3 numbers from -100000 to 100000")]
+    [InlineData("""[ { "at": 0, "axis": [0, 5], "for": 10 } ]""", "step 0: axis: expects a list of 2 numbers from -1 to 1")]
+    [InlineData("""[ { "at": 0, "axis": [0, 1], "for": 2.5 } ]""", "step 0: axis: needs \"for\", a whole number of frames from 1")]
+    [InlineData("""[ { "at": 0, "axis": [0, 1] } ]""", "step 0: axis: needs \"for\"")]
+    [InlineData("""[ { "at": 0, "hold": "a", "for": 0 } ]""", "step 0: hold: needs \"for\"")]
+    [InlineData("""[ { "at": 0, "hold": "a", "for": 9000000000000 } ]""", "step 0: hold: \"for\" is 9000000000000, more than the run's 216000 frames")]
+    [InlineData("""[ { "at": 0, "tap": "a" }, { "at": 300000, "tap": "a" } ]""", "step 1: \"at\" is 300000, after the run's last frame 216000")]
     public void BadScriptsAreRefusedWithTheReason(string json, string reason)
     {
         var e = Assert.Throws<ScriptException>(() => ScriptRunner.FromJson(json));
         Assert.Contains(reason, e.Message);
+    }
+
+    [Fact]
+    public void FramesAreBoundedByTheRunsOwnLength()
+    {
+        ScriptRunner.FromJson("""[ { "at": 50, "axis": [0, 1], "for": 50 } ]""", "s", frameLimit: 100);
+        var e = Assert.Throws<ScriptException>(() => ScriptRunner.FromJson("""[ { "at": 0, "axis": [0, 1], "for": 101 } ]""", "s", frameLimit: 100));
+        Assert.Equal("s: step 0: axis: \"for\" is 101, more than the run's 100 frames", e.Message);
     }
 
     [Fact]

@@ -101,6 +101,21 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void Each_broken_file_keeps_its_own_copy()
+    {
+        File.WriteAllText(FilePath, "first");
+        _ = new PreferenceStore(FilePath);
+        File.WriteAllText(FilePath, "second");
+        _ = new PreferenceStore(FilePath);
+        File.WriteAllText(FilePath, "third");
+        _ = new PreferenceStore(FilePath);
+
+        Assert.Equal("first", File.ReadAllText(FilePath + ".broken"));
+        Assert.Equal("second", File.ReadAllText(FilePath + ".broken.2"));
+        Assert.Equal("third", File.ReadAllText(FilePath + ".broken.3"));
+    }
+
+    [Fact]
     public void Members_of_other_kinds_survive_a_save()
     {
         File.WriteAllText(FilePath, """{"f": 1.5, "big": 99999999999, "flag": true, "obj": {"a": [1]}, "SS": 4}""");
@@ -133,5 +148,24 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.True(prefs.Dirty);
         Assert.Equal(1, prefs.GetInt("SS"));
         Assert.Equal([blocked], Directory.GetFileSystemEntries(folder));
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_written_is_reported_once_and_not_retried_every_frame()
+    {
+        var blocked = Path.Combine(folder, "blocked");
+        Directory.CreateDirectory(blocked);
+        Log.ToStderr = false;
+        var prefs = new PreferenceStore(blocked);
+        int before = Log.Recent.Count(l => l.Contains("cannot write"));
+
+        prefs.SetInt("SS", 1);
+        for (int frame = 0; frame < 5; frame++) if (prefs.NeedsSave) prefs.Save();
+        prefs.SetInt("SS", 2);
+        if (prefs.NeedsSave) prefs.Save();
+
+        Assert.Equal(before + 1, Log.Recent.Count(l => l.Contains("cannot write")));
+        Assert.False(prefs.NeedsSave);
+        Assert.True(prefs.Dirty);
     }
 }
