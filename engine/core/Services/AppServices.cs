@@ -93,18 +93,26 @@ public sealed class AppServices(World world)
         ["id"] = "Indonesian", ["th"] = "Thai", ["vi"] = "Vietnamese", ["be"] = "Belarusian", ["kk"] = "Kazakh",
     };
 
-    /// <summary>The English name of the user's language from the usual environment variables ("de_DE.UTF-8" gives "German").</summary>
-    public static string DetectSystemLanguage()
+    /// <summary>
+    /// The English name of the user's language: from the usual environment variables
+    /// ("de_DE.UTF-8" gives "German"), else from the language Windows or macOS shows its own
+    /// menus in, else English.
+    /// </summary>
+    public static string DetectSystemLanguage() => DetectSystemLanguage(Environment.GetEnvironmentVariable, OsLanguage.UserInterfaceTag);
+
+    internal static string DetectSystemLanguage(Func<string, string?> variable, Func<string?> systemTag)
     {
         foreach (var v in new[] { "LANGUAGE", "LC_ALL", "LC_MESSAGES", "LANG" })
         {
-            var s = Environment.GetEnvironmentVariable(v);
+            var s = variable(v);
             if (string.IsNullOrEmpty(s) || s == "C" || s.StartsWith("C.", StringComparison.Ordinal) || s == "POSIX") continue;
-            var code = s.Split(':')[0].Split('_', '.', '-')[0];
-            return LanguageByCode.TryGetValue(code, out var name) ? name : "Unknown";
+            return NameOf(s.Split(':')[0]);
         }
-        return "English";
+        var tag = systemTag();
+        return string.IsNullOrWhiteSpace(tag) ? "English" : NameOf(tag);
     }
+
+    static string NameOf(string tag) => LanguageByCode.TryGetValue(tag.Split('_', '.', '-')[0], out var name) ? name : "Unknown";
 }
 
 /// <summary>A seedable random source; integer ranges exclude their upper bound.</summary>
