@@ -1,5 +1,6 @@
 using System.Numerics;
 using Revude.Engine;
+using Revude.Engine.Navigation;
 using Revude.Engine.Physics;
 
 namespace Revude;
@@ -21,7 +22,23 @@ public class Door : Touchable
 
     public override bool WantsItem => Lock && VariblesGlobal.SelectObject != LockNameKey;
 
-    protected override void SceneStart() => AngleY = GameObject.EulerAngles.Y;
+    NavMeshObstacle? leaf;
+
+    protected override void SceneStart()
+    {
+        AngleY = GameObject.EulerAngles.Y;
+        FollowLeaf();
+    }
+
+    /// <summary>
+    /// A closed door is a passage enemies open by walking into it; an open leaf stands beside
+    /// the doorway and their paths go round it. It swings along the wall, so it never closes a way.
+    /// </summary>
+    protected void FollowLeaf()
+    {
+        leaf ??= GetComponent<NavMeshObstacle>() ?? GameObject.AddComponent<NavMeshObstacle>();
+        leaf.Enabled = Open;
+    }
 
     protected override void OnTouchDown(in TouchEvent touch)
     {
@@ -52,6 +69,7 @@ public class Door : Touchable
         bool wasOpen = Open;
         Open = !Open;
         SetAngleY(wasOpen ? AngleY : AngleY + Angle);
+        FollowLeaf();
         if (typeGO == "door") World.Instantiate("Sound/SoundDoor2", GameObject.Position, Quaternion.Identity);
         else World.Instantiate("Sound/doorOpen", GameObject.Position, Quaternion.Identity);
     }
@@ -82,6 +100,7 @@ public sealed class DoorGame2 : Door
         if (Open)
         {
             SetAngleY(AngleY + Angle);
+            FollowLeaf();
         }
     }
 

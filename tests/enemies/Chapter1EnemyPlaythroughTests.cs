@@ -1,5 +1,7 @@
 using System.Numerics;
 using Revude.Engine;
+using Revude.Engine.Navigation;
+using Revude.Engine.Physics;
 
 namespace Revude.Tests.Enemies;
 
@@ -18,6 +20,102 @@ public class Chapter1EnemyPlaythroughTests
         => t.World.Find(name) ?? throw new Xunit.Sdk.XunitException($"no shown object \"{name}\"");
 
     static void Teleport(GameTestWorld t, Vector3 at) => new ScriptRunner().Teleport(t.World, at);
+
+    /// <summary>Walks up to the object and taps it.</summary>
+    static void Use(GameTestWorld t, string name)
+        => t.Play($$"""[ { "at": 0, "approach": "{{name}}" }, { "at": 3, "tap": "{{name}}" } ]""");
+
+    static NavPathStatus PathStatus(GameTestWorld t, Vector3 from, Vector3 to)
+        => t.World.Navigation.CalculatePath(from, to, new List<Vector3>());
+
+    /// <summary>What closes a way into a part of the grounds, the item for it, and a walk through it.</summary>
+    public static TheoryData<string[], string, Vector3, Vector3> Ways() => new()
+    {
+        // The cellar arch into the boiler room.
+        { new[] { "ArchBarrel1", "ArchBarrel2", "ArchBox" }, "Axe", new(-114.7f, -2.8f, -90.0f), new(-114.7f, -2.8f, -85.5f) },
+        // The bricked-up doorway from the boiler room into the fuel store.
+        { new[] { "BrickedDoorway" }, "Molotok", new(-116.0f, -2.8f, -86.0f), new(-121.0f, -2.8f, -86.5f) },
+        // The kitchen-garden gateway to the yard.
+        { new[] { "GardenGateBoard" }, "Saw", new(-113.0f, 0f, -79.0f), new(-106.0f, 0f, -79.0f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Ways))]
+    public void AWayThePlayerOpensIsOnTheGrannysMapWithinAFewFrames(string[] obstacles, string item, Vector3 from, Vector3 to)
+    {
+        using var t = Chapter1();
+        Assert.Equal(NavPathStatus.Partial, PathStatus(t, from, to));
+        VariblesGlobal.SelectObject = item;
+        foreach (var o in obstacles) Use(t, o);
+        Assert.All(obstacles, o => Assert.Null(t.World.Find(o)));
+        // The last blow fell a few frames ago (the script settles for ten).
+        Assert.False(t.World.Navigation.Rebaking);
+        Assert.Equal(NavPathStatus.Complete, PathStatus(t, from, to));
+    }
+
+    [Fact]
+    public void OnceTheBoardIsCutTheGrannyFollowsThroughTheGatewayIntoTheYard()
+    {
+        using var t = Chapter1();
+        VariblesGlobal.SelectObject = "Saw";
+        Use(t, "GardenGateBoard");
+        var granny = Get(t, "GrandMA");
+        var ma = granny.GetComponent<HumanMa>()!;
+        Send(ma, new Vector3(-114.5f, 0f, -78.5f), new Vector3(-104.5f, 0.92f, -79.0f));
+        Assert.True(HeadlessHost.RunUntil(t.World, () => ma.State == Enemy.Search, 60 * 10), $"she never got there: {granny.Position}");
+        Assert.True(granny.Position.X > -107.5f, $"she stopped at {granny.Position}");
+    }
+
+    [Fact]
+    public void AnOpenDoorLeafIsWalkedRoundAndAClosedDoorIsWalkedThrough()
+    {
+        using var t = Chapter1();
+        var door = Get(t, "DoorKitchenBack").GetComponent<Door>()!;
+        var granny = Get(t, "GrandMA");
+        var ma = granny.GetComponent<HumanMa>()!;
+        var fridge = Get(t, "kitchenFridge").Position;
+        var garden = new Vector3(-121.0f, 0f, -81.5f);
+
+        // Shut, the back door is a way she opens by walking into it.
+        Assert.Equal(NavPathStatus.Complete, PathStatus(t, garden, fridge));
+        Send(ma, garden, fridge);
+        Assert.True(HeadlessHost.RunUntil(t.World, () => ma.State == Enemy.Search, 60 * 10), $"she did not get in: {granny.Position}");
+        Assert.True(door.Open);
+
+        // Open, its leaf stands in the kitchen beside the doorway: she walks round it, every step.
+        var leaf = door.GetComponent<Collider>()!;
+        t.Frames(3);
+        Assert.False(t.World.Navigation.Rebaking);
+        Send(ma, garden, fridge);
+        var inLeaf = new List<Vector3>();
+        int searching = 0;
+        // She searches once within 2 of the fridge and walks on to it meanwhile.
+        Assert.True(HeadlessHost.RunUntil(t.World, () =>
+        {
+            if (Inside(leaf, granny.Position, 0.1f)) inLeaf.Add(granny.Position);
+            if (ma.State == Enemy.Search) searching++;
+            return searching > 120;
+        }, 60 * 12), $"she did not get back in: {granny.Position}");
+        Assert.True(Vector3.Distance(granny.Position, fridge) < 1.6f, $"she stopped short at {granny.Position}");
+        Assert.True(inLeaf.Count == 0, $"she walked through the open leaf at {string.Join(", ", inLeaf.Take(3))}");
+    }
+
+    /// <summary>Stands the granny at a point, walking, and calls her to another.</summary>
+    static void Send(HumanMa ma, Vector3 from, Vector3 to)
+    {
+        ma.TeleporteT(from);
+        ma.State = Enemy.Walk;
+        HumanMa.PositionGo = to;
+    }
+
+    /// <summary>Whether a point lies over a box collider's footprint grown by a margin.</summary>
+    static bool Inside(Collider c, Vector3 p, float margin)
+    {
+        var o = c.GameObject;
+        var local = Vector3.Transform(p - c.WorldCenter, Quaternion.Inverse(o.Rotation));
+        var half = c.Size * Vector3.Abs(o.LossyScale) * 0.5f + new Vector3(margin);
+        return MathF.Abs(local.X) < half.X && MathF.Abs(local.Z) < half.Z;
+    }
 
     [Fact]
     public void TheGrandpaWatchesTheFrontGateFromHisPost()

@@ -18,6 +18,8 @@ public sealed class NavMeshSettings
     public float MaxSlope = 46f;
     /// <summary>Walkable islands smaller than this (square units) are dropped: table tops, window sills.</summary>
     public float MinRegionArea = 0.4f;
+
+    internal NavMeshSettings Copy() => (NavMeshSettings)MemberwiseClone();
 }
 
 /// <summary>
@@ -47,17 +49,32 @@ internal static class NavMeshBuilder
         public bool WalkableTop;
     }
 
-    /// <summary>The solid static volumes of a world: colliders that are not triggers, bodies, agents, characters, or things that react to collisions (doors).</summary>
-    public static void Gather(PhysicsWorld physics, List<Volume> into)
+    /// <summary>
+    /// The solid static volumes of a world: colliders that are not triggers, bodies, agents,
+    /// characters, or things that react to collisions (doors) unless an obstacle covers them.
+    /// The colliders taken are marked, so a later change to one of them is known to matter.
+    /// </summary>
+    public static void Gather(PhysicsWorld physics, List<Volume> into, List<Collider> taken)
     {
         into.Clear();
+        foreach (var c in taken) c.inNavBake = false;
+        taken.Clear();
         foreach (var c in physics.Colliders)
         {
-            if (!c.IsActiveAndEnabled || c.IsTrigger || c.IgnoredByNavigation) continue;
-            var o = c.GameObject;
-            if (c.AttachedBody != null || IsMover(o) || PhysicsWorld.HandlesCollision(o)) continue;
+            if (!Counts(c)) continue;
+            c.inNavBake = true;
+            taken.Add(c);
             into.Add(VolumeOf(c));
         }
+    }
+
+    /// <summary>Whether a collider is part of the walkable map's solid world as it stands now.</summary>
+    internal static bool Counts(Collider c)
+    {
+        if (c.gameObject == null || c.listIndex < 0 || !c.IsActiveAndEnabled || c.IsTrigger || c.IgnoredByNavigation) return false;
+        var o = c.GameObject;
+        if (c.AttachedBody != null || IsMover(o)) return false;
+        return !PhysicsWorld.HandlesCollision(o) || NavMeshObstacle.Covers(o);
     }
 
     static bool IsMover(GameObject o)

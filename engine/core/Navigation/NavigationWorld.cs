@@ -1,18 +1,25 @@
 using System.Diagnostics;
 using System.Numerics;
+using Revude.Engine.Physics;
 
 namespace Revude.Engine.Navigation;
 
 /// <summary>
 /// The walkable structure of the active scene and the agents on it. The mesh is baked from the
 /// static colliders when a scene has loaded (or on first use, for worlds built in code) and
-/// again whenever <see cref="Bake"/> is called.
+/// again whenever <see cref="Bake"/> is called. When a static collider that shapes the map comes,
+/// goes, moves or changes (a wall broken down, a board laid over a hole, a door's open leaf), the
+/// map is baked again off the main loop and replaces the old one when done, a frame or two later;
+/// headless runs take it exactly on the next frame, so scripted runs repeat.
 /// </summary>
 public sealed class NavigationWorld
 {
     readonly World world;
     readonly List<NavAgent> agents = new();
     readonly List<NavMeshBuilder.Volume> volumes = new(512);
+    readonly List<Collider> baked = new(512);
+    bool changed;
+    Task<(NavMesh mesh, double ms)>? rebake;
 
     public NavigationWorld(World world)
     {
@@ -25,16 +32,25 @@ public sealed class NavigationWorld
     /// <summary>Bumped by every bake; agents re-plan when it changes.</summary>
     public int Version { get; private set; }
     public double LastBakeMilliseconds { get; private set; }
+    /// <summary>Main-loop time the last background bake took to start (gathering the volumes).</summary>
+    public double LastRebakeStartMilliseconds { get; private set; }
+    /// <summary>Bakes that replaced the map while the scene ran.</summary>
+    public int Rebakes { get; private set; }
+    /// <summary>Whether a change is waiting for its bake or a bake is under way.</summary>
+    public bool Rebaking => changed || rebake != null;
     public IReadOnlyList<NavAgent> Agents => agents;
 
     internal void Add(NavAgent a) { if (!agents.Contains(a)) agents.Add(a); }
     internal void Remove(NavAgent a) => agents.Remove(a);
 
-    /// <summary>Bakes the mesh from the static colliders of the world as they stand now.</summary>
+    /// <summary>Bakes the mesh from the static colliders of the world as they stand now, at once.</summary>
     public NavMesh Bake()
     {
+        // Whatever was under way is older than this.
+        rebake = null;
+        changed = false;
         var sw = Stopwatch.StartNew();
-        NavMeshBuilder.Gather(world.Physics, volumes);
+        NavMeshBuilder.Gather(world.Physics, volumes, baked);
         Mesh = NavMeshBuilder.Build(volumes, Settings, AreaOf());
         volumes.Clear();
         LastBakeMilliseconds = sw.Elapsed.TotalMilliseconds;
@@ -43,6 +59,67 @@ public sealed class NavigationWorld
     }
 
     internal NavMesh EnsureMesh() => Mesh ?? Bake();
+
+    /// <summary>A collider was added, removed, switched, reshaped or moved by the physics.</summary>
+    internal void ColliderChanged(Collider c)
+    {
+        if (!changed && (c.inNavBake || NavMeshBuilder.Counts(c))) changed = true;
+    }
+
+    /// <summary>Something that decides what the map is made of changed: it is baked again.</summary>
+    public void StaticsChanged() => changed = true;
+
+    readonly List<Collider> switched = new();
+
+    /// <summary>An obstacle was switched: the map changes if that takes colliders in or out of it.</summary>
+    internal void ObstacleSwitched(GameObject root)
+    {
+        if (changed) return;
+        root.GetComponentsInChildren(switched, includeInactive: true);
+        foreach (var c in switched)
+            if (c.inNavBake != NavMeshBuilder.Counts(c)) { changed = true; break; }
+        switched.Clear();
+    }
+
+    /// <summary>Waits for a bake under way and puts it in place (tests, loading screens).</summary>
+    public void FinishRebake() => Finish(wait: true);
+
+    void StartRebake()
+    {
+        changed = false;
+        long t0 = Stopwatch.GetTimestamp();
+        // The volumes are read here, on the main loop; the worker gets its own copies.
+        var vols = new List<NavMeshBuilder.Volume>(baked.Count + 16);
+        NavMeshBuilder.Gather(world.Physics, vols, baked);
+        var settings = Settings.Copy();
+        var area = AreaOf();
+        rebake = Task.Run(() =>
+        {
+            var sw = Stopwatch.StartNew();
+            var mesh = NavMeshBuilder.Build(vols, settings, area);
+            return (mesh, sw.Elapsed.TotalMilliseconds);
+        });
+        LastRebakeStartMilliseconds = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
+    void Finish(bool wait)
+    {
+        var task = rebake;
+        if (task == null || (!wait && !task.IsCompleted)) return;
+        rebake = null;
+        try
+        {
+            var (mesh, ms) = task.GetAwaiter().GetResult();
+            Mesh = mesh;
+            LastBakeMilliseconds = ms;
+            Rebakes++;
+            Version++;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"navigation: the map could not be baked again, the old one stays: {e.Message}");
+        }
+    }
 
     readonly List<NavMeshArea> areas = new();
 
@@ -72,6 +149,8 @@ public sealed class NavigationWorld
 
     internal void Step(float dt)
     {
+        if (rebake != null) Finish(wait: world.Options.Headless);
+        if (changed && rebake == null && Mesh != null) StartRebake();
         if (agents.Count == 0 || !(dt > 0f)) return;
         var mesh = EnsureMesh();
         for (int i = 0; i < agents.Count; i++)

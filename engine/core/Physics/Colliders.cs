@@ -34,6 +34,8 @@ public sealed class Collider : Component, IWorldAware
     internal int id;
     internal int listIndex = -1;
     internal bool dirty;
+    /// <summary>Part of the last navigation bake.</summary>
+    internal bool inNavBake;
     internal BodyLink? owner;
     internal ShapeLink? link;
     /// <summary>Set on the capsule that stands for a character controller in contacts and casts.</summary>

@@ -175,6 +175,7 @@ public sealed partial class PhysicsWorld
 
     void Rebind(Collider c)
     {
+        world.Navigation.ColliderChanged(c);
         bool live = c.listIndex >= 0 && Live(c);
         BodyLink? rigid = live ? RigidOf(c.GameObject) : null;
         if (c.owner != null)

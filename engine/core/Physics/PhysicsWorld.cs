@@ -85,6 +85,7 @@ public sealed partial class PhysicsWorld : IDisposable
         colliders.RemoveAt(last);
         c.listIndex = -1;
         Detach(c);
+        world.Navigation.ColliderChanged(c);
     }
 
     internal void ColliderChanged(Collider c) => MarkDirty(c);
@@ -186,6 +187,7 @@ public sealed partial class PhysicsWorld : IDisposable
                     {
                         b.Body.Position = pos;
                         b.Body.Orientation = rot;
+                        world.Navigation.ColliderChanged(c);
                     }
                 }
                 b.SeenPos = b.TargetPos = pos;
