@@ -99,6 +99,7 @@ public static class GameProgram
         if (opts.Language != null) wo.SystemLanguage = opts.Language;
         Log.OpenFile(Path.Combine(dataFolder, "log.txt"));
         var world = new World(wo);
+        DesktopSettings.Attach(world);
         // The text table is filled once at start; scenes with the text component refill it.
         VariblesGlobalText.Fill();
         world.Scenes.LoadNow(opts.Scene ?? GameSetup.FirstScene);

@@ -10,8 +10,8 @@ namespace Revude;
 /// </summary>
 public static class GameSetup
 {
-    /// <summary>The scene the game opens with.</summary>
-    public const string FirstScene = "main";
+    /// <summary>The scene the game opens with: the loading screen, then consent, then the menu.</summary>
+    public const string FirstScene = "loading";
 
     static bool installed;
 

@@ -3,8 +3,8 @@ using Revude.Engine;
 namespace Revude;
 
 /// <summary>
-/// The buttons of the language panel. A choice lasts until the game is closed; going back to
-/// the menu refills the text table in the new language.
+/// The buttons of the language panel. A choice lasts until the game is closed; the text table
+/// is refilled in the new language at once and the menu is loaded again.
 /// </summary>
 public sealed class ChangeLanguage : Component
 {
@@ -20,6 +20,8 @@ public sealed class ChangeLanguage : Component
     void Choose(string language)
     {
         VariblesGlobal.SelectLanguage = language;
+        // Every label follows at once; the menu then starts afresh in the new language.
+        VariblesGlobalText.Fill();
         BackButon();
     }
 }

@@ -38,7 +38,7 @@ public sealed class DesktopHost(World world, DesktopOptions options)
     ];
 
     Vector2 lastMouse = new(float.NaN);
-    bool cursorHidden;
+    bool cursorHidden, windowFullscreen;
 
     /// <summary>Opens the window and runs frames until it closes; 0 on success, 1 when no window opened or the screenshot failed.</summary>
     public int Run(Action<World>? beforeStep = null)
@@ -98,7 +98,8 @@ public sealed class DesktopHost(World world, DesktopOptions options)
         // Escape belongs to the game (it frees the cursor), not to raylib's quit key.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        if (options.Fullscreen) world.Output.Fullscreen = true;
+        ApplyFullscreen();
         return true;
     }
 
@@ -115,10 +116,11 @@ public sealed class DesktopHost(World world, DesktopOptions options)
         float vAxis = (Down(KeyboardKey.W) || Down(KeyboardKey.Up) ? 1f : 0f) - (Down(KeyboardKey.S) || Down(KeyboardKey.Down) ? 1f : 0f);
         input.SetAxis("Horizontal", hAxis);
         input.SetAxis("Vertical", vAxis);
-        foreach (var (key, rk) in KeyMap) input.SetKey(key, Down(rk));
+        foreach (var (key, rk) in KeyMap) input.SetKey(key, Down(rk) || PadDown(key));
 
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) input.CursorLocked = false;
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) world.Output.ToggleFullscreenByPlayer();
+        ApplyFullscreen();
         if (input.CursorLocked != cursorHidden)
         {
             cursorHidden = input.CursorLocked;
@@ -128,6 +130,50 @@ public sealed class DesktopHost(World world, DesktopOptions options)
     }
 
     static bool Down(KeyboardKey k) => Raylib.IsKeyDown(k);
+
+    // The first gamepad stands in for the keys menus listen to: the pad's cross or the left
+    // stick for the arrows, the lower face button for Enter, the right one or Start for Escape.
+    static bool PadDown(Key key)
+    {
+        if (!Raylib.IsGamepadAvailable(0)) return false;
+        const float stick = 0.6f;
+        return key switch
+        {
+            Key.Up => Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp) || Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY) < -stick,
+            Key.Down => Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown) || Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY) > stick,
+            Key.Left => Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft) || Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX) < -stick,
+            Key.Right => Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight) || Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX) > stick,
+            Key.Enter => Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown),
+            Key.Escape => Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight) || Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight),
+            _ => false,
+        };
+    }
+
+    /// <summary>Brings the window to the full-screen state the world asks for.</summary>
+    void ApplyFullscreen()
+    {
+        if (world.Output.Fullscreen == windowFullscreen) return;
+        windowFullscreen = world.Output.Fullscreen;
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>
+    /// Multiplies the finished 3D picture by the brightness setting with one blended quad: the
+    /// destination colour scales the quad's, so grey g darkens to g × picture and, added on top
+    /// of the picture, lifts it to (1 + g) × picture.
+    /// </summary>
+    static void ApplyBrightness(float brightness, int w, int h)
+    {
+        if (MathF.Abs(brightness - 1f) < 0.01f) return;
+        const int DstColor = 0x0306, Zero = 0, One = 1, Add = 0x8006;
+        float g = brightness < 1f ? brightness : MathF.Min(brightness - 1f, 1f);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendFactors(DstColor, brightness < 1f ? Zero : One, Add);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        byte v = (byte)Math.Clamp(MathF.Round(g * 255f), 0f, 255f);
+        Raylib.DrawRectangle(0, 0, w, h, new Raylib_cs.Color(v, v, v, (byte)255));
+        Raylib.EndBlendMode();
+    }
 
     /// <summary>Prepares and draws one frame into the back buffer, leaving it open for the caller to present.</summary>
     void Compose(SceneRenderer renderer, UiRenderer ui)
@@ -139,6 +185,7 @@ public sealed class DesktopHost(World world, DesktopOptions options)
         renderer.Atlas.Flush();
         Raylib.BeginDrawing();
         renderer.Draw(w, h);
+        ApplyBrightness(world.Output.Brightness, w, h);
         ui.Draw(world, w, h, options.ShowFps);
     }
 

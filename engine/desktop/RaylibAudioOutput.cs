@@ -22,6 +22,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     readonly Dictionary<AudioSource, Voice> voices = new(ReferenceEqualityComparer.Instance);
     readonly List<AudioSource> gone = new();
     long frame;
+    float appliedVolume = -1f;
 
     public bool Available { get; }
 
@@ -83,6 +84,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     public void Sync(World world)
     {
         if (!Available) return;
+        if (world.Output.MasterVolume != appliedVolume)
+        {
+            appliedVolume = world.Output.MasterVolume;
+            Raylib.SetMasterVolume(appliedVolume);
+        }
         frame++;
         var cam = world.RenderingCamera;
         bool hasListener = cam != null;

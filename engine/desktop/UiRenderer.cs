@@ -57,7 +57,7 @@ public sealed class UiRenderer : IDisposable
             var screen = ToRaylib(rect.ScreenRect, height);
             if (screen.Width <= 0f || screen.Height <= 0f) continue;
             var image = o.GetComponent<UiImage>();
-            if (image != null && image.Enabled) DrawImage(image, o.GetComponent<UiButton>(), screen, rect.Canvas?.ScaleFactor ?? 1f);
+            if (image != null && image.Enabled) DrawImage(image, o.GetComponent<UiButton>(), o == world.Ui.Hovered, screen, rect.Canvas?.ScaleFactor ?? 1f);
             var text = o.GetComponent<UiText>();
             if (text != null && text.Enabled && !string.IsNullOrEmpty(text.Text)) DrawLabel(text, rect, screen);
         }
@@ -65,14 +65,12 @@ public sealed class UiRenderer : IDisposable
         if (showFps) DrawFps(width);
     }
 
-    void DrawImage(UiImage image, UiButton? button, Rectangle r, float canvasScale)
+    void DrawImage(UiImage image, UiButton? button, bool hovered, Rectangle r, float canvasScale)
     {
         var c = image.Color;
-        if (button != null && button.IsPressed)
-        {
-            var t = button.PressedTint;
-            c = new EColor(c.R * t.R, c.G * t.G, c.B * t.B, c.A * t.A);
-        }
+        bool live = button != null && button.Interactable;
+        if (live && button!.IsPressed) c = Tint(c, button.PressedTint);
+        else if (live && (hovered || button!.Highlighted)) c = Tint(c, button!.HoverTint);
         if (c.A <= 0.002f) return;
         float fill = Math.Clamp(image.FillAmount, 0f, 1f);
         if (fill <= 0f) return;
@@ -110,7 +108,16 @@ public sealed class UiRenderer : IDisposable
             Raylib.DrawTexturePro(tex, src, filled, Vector2.Zero, 0f, color);
         }
         else Raylib.DrawRectangleRounded(filled, RoundnessFor(filled, corner), 8, color);
+        // The keyboard's focus reads at a glance: a light frame around the chosen button.
+        if (live && button!.Highlighted)
+        {
+            float inset = -3f * canvasScale;
+            var frame = new Rectangle(r.X + inset, r.Y + inset, r.Width - 2 * inset, r.Height - 2 * inset);
+            Raylib.DrawRectangleRoundedLinesEx(frame, RoundnessFor(frame, sprite == "circle" ? shorter : corner), 12, MathF.Max(1.5f, 2.5f * canvasScale), new RColor(236, 214, 170, 230));
+        }
     }
+
+    static EColor Tint(EColor c, EColor t) => new(MathF.Min(1f, c.R * t.R), MathF.Min(1f, c.G * t.G), MathF.Min(1f, c.B * t.B), MathF.Min(1f, c.A * t.A));
 
     static float RoundnessFor(Rectangle r, float radius)
     {

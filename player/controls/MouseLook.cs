@@ -30,6 +30,7 @@ public sealed class MouseLook
     {
         float yaw = LookAxis.X * VariblesGlobal.Sensitivity;
         float pitch = LookAxis.Y * VariblesGlobal.Sensitivity;
+        if (GameSettings.InvertLook) pitch = -pitch;
         m_CharacterTargetRot *= MathUtil.Euler(0f, yaw, 0f);
         m_CameraTargetRot *= MathUtil.Euler(-pitch, 0f, 0f);
         if (clampVerticalRotation) m_CameraTargetRot = ClampRotationAroundXAxis(m_CameraTargetRot);

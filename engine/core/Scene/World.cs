@@ -34,6 +34,7 @@ public sealed partial class World : IDisposable
     public SoundLibrary Sounds { get; }
     public Tweens Tweens { get; }
     public ScreenInfo Screen { get; } = new();
+    public OutputSettings Output { get; } = new();
     public WorldOptions Options { get; }
 
     /// <summary>The last content error (a broken scene or template); hosts show it instead of the scene.</summary>

@@ -37,6 +37,7 @@ public sealed class UiSystem(World world)
     {
         pointers.Clear();
         Selected = null;
+        Hovered = null;
     }
 
     /// <summary>Whether the pointer is over a widget that catches touches (pointer 0 is the mouse).</summary>
@@ -57,6 +58,7 @@ public sealed class UiSystem(World world)
             var r = drawList[i];
             if (r.IsDestroyed || !r.GameObject.ActiveInHierarchy || !r.ScreenRect.Contains(screen)) continue;
             var o = r.GameObject;
+            if (!PassesFilters(o, screen)) continue;
             var img = o.GetComponent<UiImage>();
             if (img != null && img.Enabled && img.RaycastTarget) return o;
             var txt = o.GetComponent<UiText>();
@@ -64,6 +66,19 @@ public sealed class UiSystem(World world)
         }
         return null;
     }
+
+    static bool PassesFilters(GameObject o, Vector2 screen)
+    {
+        foreach (var c in o.components)
+            if (c is IPointerFilter f && c.IsActiveAndEnabled && !f.AcceptsPointer(screen)) return false;
+        return true;
+    }
+
+    /// <summary>Off while a panel covers the level (a pause): presses then reach widgets only.</summary>
+    public bool TouchesReachColliders { get; set; } = true;
+
+    /// <summary>The widget that would take a press where the mouse is now (drawn with its hover look).</summary>
+    public GameObject? Hovered { get; private set; }
 
     /// <summary>Recomputes every rectangle; cheap, and done at most twice a frame.</summary>
     public void Layout()
@@ -125,6 +140,8 @@ public sealed class UiSystem(World world)
     /// <summary>Delivers this frame's pointer changes to widgets and to touched colliders.</summary>
     internal void ProcessPointers()
     {
+        var over = HitTest(world.Input.MousePosition);
+        Hovered = over != null ? HandlerOf(over) : null;
         var events = world.Input.Events;
         for (int i = 0; i < events.Count; i++)
         {
@@ -145,7 +162,7 @@ public sealed class UiSystem(World world)
         var pressed = hit != null ? HandlerOf(hit) : null;
         st.Pressed = pressed;
         Selected = pressed != null && (pressed.GetComponent<UiButton>() != null || pressed.GetComponent<UiSlider>() != null) ? pressed : null;
-        var touched = PickCollider(pos);
+        var touched = TouchesReachColliders ? PickCollider(pos) : null;
         st.Touched = touched;
         pointers[id] = st;
         if (pressed != null) SendPointer(pressed, 0, new PointerEvent(id, pos, Vector2.Zero, hit!, pressed));

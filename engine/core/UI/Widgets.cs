@@ -132,6 +132,10 @@ public sealed class UiButton : Component
     public bool Interactable = true;
     /// <summary>Tint while held down, multiplied into the image colour by the host.</summary>
     public Color PressedTint = new(0.7f, 0.7f, 0.7f);
+    /// <summary>Tint while the mouse rests on it or it has the keyboard's focus.</summary>
+    public Color HoverTint = new(1.3f, 1.22f, 1.15f);
+    /// <summary>Chosen by keyboard or gamepad: drawn like a hovered button, with a frame.</summary>
+    public bool Highlighted;
     /// <summary>Raised for code that listens instead of binding in data.</summary>
     public event Action? Clicked;
 
@@ -183,6 +187,15 @@ public sealed class UiButton : Component
             if (m.Name == name && m.GetParameters().Length == (withArgument ? 1 : 0)) return m;
         return null;
     }
+}
+
+/// <summary>
+/// A component on a widget that narrows where it catches pointers inside its rectangle (a
+/// round button ignores its corners). A refused point falls through to the widget below.
+/// </summary>
+public interface IPointerFilter
+{
+    bool AcceptsPointer(Vector2 screen);
 }
 
 /// <summary>A horizontal bar with a value between <see cref="Min"/> and <see cref="Max"/>; draggable when interactable.</summary>

@@ -1,0 +1,37 @@
+namespace Revude.Engine;
+
+/// <summary>
+/// What the host applies to its window, picture and sound: the loudness of everything, a
+/// brightness multiplier over the finished 3D picture and whether the window covers the screen.
+/// The game sets them from its own settings; the desktop reads them every frame.
+/// </summary>
+public sealed class OutputSettings
+{
+    float masterVolume = 1f, brightness = 1f;
+
+    /// <summary>0 silent … 1 full.</summary>
+    public float MasterVolume
+    {
+        get => masterVolume;
+        set => masterVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+    }
+
+    /// <summary>Multiplies the 3D picture before the UI is drawn: 1 leaves it alone.</summary>
+    public float Brightness
+    {
+        get => brightness;
+        set => brightness = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 4f) : 1f;
+    }
+
+    public bool Fullscreen { get; set; }
+
+    /// <summary>Raised when the player switched full screen with the host's own key, so the game can remember it.</summary>
+    public event Action<bool>? FullscreenToggled;
+
+    /// <summary>The host's full-screen key: flips the state and tells the game.</summary>
+    public void ToggleFullscreenByPlayer()
+    {
+        Fullscreen = !Fullscreen;
+        FullscreenToggled?.Invoke(Fullscreen);
+    }
+}

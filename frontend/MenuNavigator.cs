@@ -1,0 +1,124 @@
+using System.Numerics;
+using Revude.Engine;
+using Revude.Engine.UI;
+
+namespace Revude;
+
+/// <summary>
+/// Menus without a mouse: arrows (or the gamepad's cross) move a highlight between the buttons
+/// and sliders of the top panel on screen, Enter presses, left and right move a slider, Escape
+/// goes back. The mouse takes over again as soon as it moves. With <see cref="NeedsScope"/> set
+/// (the chapter HUD) the keys are left alone until a panel with a scope is open.
+/// </summary>
+public sealed class MenuNavigator : Component
+{
+    public bool NeedsScope;
+
+    readonly List<GameObject> candidates = new(32);
+    GameObject? focused;
+    GameObject? lastScope;
+    Vector2 lastMouse;
+    bool keyboard;
+
+    protected override void Update()
+    {
+        var scope = TopScope(out var scopeObject);
+        // A panel that opened this frame does not react to the key that opened it.
+        bool fresh = scopeObject != lastScope;
+        lastScope = scopeObject;
+        if (Input.MousePosition != lastMouse) { lastMouse = Input.MousePosition; SetKeyboard(false); }
+        if (fresh) { Highlight(null); return; }
+        if (NeedsScope && scope == null) return;
+
+        if (Input.GetKeyDown(Key.Escape)) { scope?.Back?.Click(); return; }
+        var dir = Input.GetKeyDown(Key.Up) ? new Vector2(0, 1) : Input.GetKeyDown(Key.Down) ? new Vector2(0, -1)
+            : Input.GetKeyDown(Key.Left) ? new Vector2(-1, 0) : Input.GetKeyDown(Key.Right) ? new Vector2(1, 0) : Vector2.Zero;
+        bool enter = Input.GetKeyDown(Key.Enter);
+        if (dir == Vector2.Zero && !enter) return;
+
+        Collect(scopeObject ?? (Find("Canvas") ?? GameObject));
+        if (candidates.Count == 0) return;
+        if (focused == null || !candidates.Contains(focused) || !keyboard)
+        {
+            // The first key only shows where the focus is.
+            var first = scope?.First;
+            Highlight(first != null && candidates.Contains(first) ? first : focused != null && candidates.Contains(focused) ? focused : candidates[0]);
+            SetKeyboard(true);
+            if (!enter) return;
+        }
+        var slider = focused!.GetComponent<UiSlider>();
+        if (enter) focused.GetComponent<UiButton>()?.Click();
+        else if (slider != null && slider.Interactable && dir.Y == 0f)
+            slider.Value += dir.X * (slider.Max - slider.Min) / 20f;
+        else if (Nearest(dir) is { } next) Highlight(next);
+    }
+
+    void SetKeyboard(bool on)
+    {
+        keyboard = on;
+        if (!on) Highlight(null, keepFocus: true);
+    }
+
+    /// <summary>The scope drawn on top, if any shows.</summary>
+    MenuScope? TopScope(out GameObject? owner)
+    {
+        var list = World.Ui.DrawList;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var r = list[i];
+            if (r.IsDestroyed || !r.GameObject.ActiveInHierarchy) continue;
+            if (r.GameObject.GetComponent<MenuScope>() is { } s && s.Enabled) { owner = r.GameObject; return s; }
+        }
+        owner = null;
+        return null;
+    }
+
+    void Collect(GameObject root)
+    {
+        candidates.Clear();
+        foreach (var r in World.Ui.DrawList)
+        {
+            var o = r.GameObject;
+            if (r.IsDestroyed || !o.ActiveInHierarchy || !IsUnder(o, root)) continue;
+            var b = o.GetComponent<UiButton>();
+            var s = o.GetComponent<UiSlider>();
+            if ((b != null && b.Interactable && b.Enabled) || (s != null && s.Interactable)) candidates.Add(o);
+        }
+    }
+
+    static bool IsUnder(GameObject o, GameObject root)
+    {
+        for (var p = o; p != null; p = p.Parent) if (p == root) return true;
+        return false;
+    }
+
+    /// <summary>The candidate best reached by going in a direction: close ahead, little to the side.</summary>
+    GameObject? Nearest(Vector2 dir)
+    {
+        var from = Centre(focused!);
+        GameObject? best = null;
+        float bestScore = float.PositiveInfinity;
+        foreach (var c in candidates)
+        {
+            if (c == focused) continue;
+            var d = Centre(c) - from;
+            float ahead = Vector2.Dot(d, dir);
+            if (ahead <= 1f) continue;
+            float side = MathF.Abs(dir.X != 0f ? d.Y : d.X);
+            float score = ahead + side * 2.5f;
+            if (score < bestScore) { bestScore = score; best = c; }
+        }
+        return best;
+    }
+
+    static Vector2 Centre(GameObject o) => o.GetComponent<UiRect>()?.ScreenRect.Center ?? Vector2.Zero;
+
+    void Highlight(GameObject? o, bool keepFocus = false)
+    {
+        if (focused?.GetComponent<UiButton>() is { } old) old.Highlighted = false;
+        if (!keepFocus) focused = o;
+        if (o?.GetComponent<UiButton>() is { } b) b.Highlighted = true;
+    }
+
+    protected override void OnDisable() => Highlight(null, keepFocus: true);
+}
