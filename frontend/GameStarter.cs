@@ -19,11 +19,14 @@ public sealed class GameStarter : Component
     public Curve loadingCurve = Curve.Linear();
 
     float elapsed;
-    bool splashRequested;
 
     /// <summary>The bar's value after the last step.</summary>
     public float Value { get; private set; }
     public SceneLoad? PendingLoad { get; private set; }
+    /// <summary>How often this screen asked for the start-up ad (once at most).</summary>
+    public int SplashRequests { get; private set; }
+    /// <summary>Whether the start-up banner was told to go, which happens whether or not one was asked for.</summary>
+    public bool BannerRemoved { get; private set; }
 
     protected override void Start()
     {
@@ -39,10 +42,11 @@ public sealed class GameStarter : Component
             elapsed += Time.Delta;
             float v = loadingCurve.Evaluate(elapsed / totalLoadingTime);
             Show(v, Percent(v));
-            if (v > 0.2f) yield return Wait.Until(() => AdsManager.instance?.isFirebaseProcessDone ?? true);
-            if (v > 0.4f && !splashRequested)
+            // Without a mediation object there is no document to wait for.
+            if (v > 0.2f && AdsManager.instance != null) yield return Wait.Until(() => AdsManager.instance?.isFirebaseProcessDone ?? true);
+            if (v > 0.4f && SplashRequests == 0)
             {
-                splashRequested = true;
+                SplashRequests++;
                 AdsManager.instance?.LoadSplashAD();
             }
             yield return null;
@@ -50,6 +54,7 @@ public sealed class GameStarter : Component
         Show(1f, "100%");
         var load = PendingLoad = World.Scenes.LoadInBackground(NextSceneName);
         AdsManager.instance?.DestroyBanner();
+        BannerRemoved = true;
         // This screen goes away with the scene it loads, so the hand-over is watched by a
         // routine of the world's rather than this component's.
         World.Routines.Start(AfterLoad(load));

@@ -169,6 +169,14 @@ public static class Icons
                 p.Line(10, 20.5f, 9, 22.5f, 1.2f);
                 p.Line(14, 20.5f, 15, 22.5f, 1.2f);
                 break;
+            case "globe":
+                p.Ring(12, 12, 8.5f);
+                p.Line(3.5f, 12, 20.5f, 12, 1.6f);
+                p.Curve(12, 3.5f, 6, 12, 12, 20.5f);
+                p.Curve(12, 3.5f, 18, 12, 12, 20.5f);
+                p.Curve(5, 7.5f, 12, 9.5f, 19, 7.5f);
+                p.Curve(5, 16.5f, 12, 14.5f, 19, 16.5f);
+                break;
             case "check":
                 p.Line(4.5f, 12.5f, 9.5f, 18, 3f);
                 p.Line(9.5f, 18, 19.5f, 6, 3f);

@@ -81,6 +81,7 @@ public static partial class GameTexts
 
         new("Pause.Title", "Paused", "Пауза", "Pause", "Duraklatıldı", "Pausa", "一時停止"),
         new("Pause.Resume", "Resume", "Продолжить", "Weiter", "Devam et", "Continuar", "再開"),
+        new("Pause.Restart", "Restart chapter", "Начать заново", "Neu beginnen", "Yeniden başla", "Reiniciar", "やり直す"),
         new("Pause.MainMenu", "Main menu", "Главное меню", "Hauptmenü", "Ana menü", "Menú principal", "メインメニュー"),
     ];
 }

@@ -1,0 +1,38 @@
+using System.Text.Json;
+using Revude.Engine;
+
+namespace Revude.Tests.Frontend;
+
+/// <summary>From the first scene to chapter 1 by clicking only, once per game mode.</summary>
+public class FrontEndPlaythroughTests
+{
+    // Frames leave room for a 4 s loading bar and a 3 s wait after the consent answer.
+    const string Script = """
+        [
+          {"at": 300, "press": "BtnYes"},
+          {"at": 520, "press": "BtnPlay"},
+          {"at": 530, "press": "BtnNewGame"},
+          {"at": 540, "press": "MODE"},
+          {"at": 550, "press": "BtnModeStart"},
+          {"at": 575, "press": "BtnChapter1"}
+        ]
+        """;
+
+    [Theory]
+    [InlineData("ModeGhost", 0)]
+    [InlineData("ModeClassic", 1)]
+    [InlineData("ModeHard", 2)]
+    [InlineData("ModeEasy", 3)]
+    public void ClickingFromTheLoadingScreenReachesChapterOneInTheChosenMode(string modeButton, int mode)
+    {
+        using var t = new GameTestWorld(GameSetup.FirstScene);
+        Assert.Equal("loading", t.World.Scenes.ActiveName);
+        var runner = ScriptRunner.FromJson(Script.Replace("MODE", modeButton));
+        HeadlessHost.Run(t.World, 700, runner);
+
+        using var dump = JsonDocument.Parse(Dump.ToJson(t.World));
+        Assert.Equal("game", dump.RootElement.GetProperty("scene").GetString());
+        Assert.Equal(mode, dump.RootElement.GetProperty("globals").GetProperty("GameMode").GetInt32());
+        Assert.False(dump.RootElement.TryGetProperty("error", out _));
+    }
+}
