@@ -148,7 +148,8 @@ public static class GameProgram
         }
         if (world.ContentError != null)
         {
-            Console.Error.WriteLine("content error: " + world.ContentError);
+            // The log has said it on the console already; say it once.
+            if (!Log.ToStderr) Console.Error.WriteLine("content error: " + world.ContentError);
             if (code == 0) code = 3;
         }
         Log.CloseFile();

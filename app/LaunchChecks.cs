@@ -39,6 +39,7 @@ public sealed class LaunchChecks
         }
         if (opts.Script != null)
         {
+            if (Directory.Exists(opts.Script)) return $"--script {opts.Script}: is a folder, not a script file";
             long limit = opts.Frames > 0 ? opts.Frames : ScriptRunner.MaxFrames;
             try { Script = ScriptRunner.FromFile(opts.Script, limit); }
             catch (ScriptException e) { return e.Message; }

@@ -1,6 +1,8 @@
 // Plays the world's sound sources through raylib: one sound per clip, one alias voice per
 // source, volume by distance and pan by the listener's right each frame. Silent without a device.
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Revude.Engine;
 using Revude.Engine.Audio;
@@ -45,6 +47,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
             try
             {
                 Raylib.SetTraceLogLevel(TraceLogLevel.None);
+                SilenceAlsa();
                 Raylib.InitAudioDevice();
                 Available = Raylib.IsAudioDeviceReady();
             }
@@ -58,6 +61,19 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
             }
         }
         if (!Available) Log.Info("no audio device: the game runs silently");
+    }
+
+    // ALSA prints its own errors straight to stderr while the audio library tries its devices;
+    // a handler that ignores them keeps a failed start to our one line.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static void IgnoreAlsaError(IntPtr file, int line, IntPtr function, int err, IntPtr format) { }
+
+    static void SilenceAlsa()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        if (!NativeLibrary.TryLoad("libasound.so.2", out var alsa)) return;
+        if (!NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var setHandler)) return;
+        ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<IntPtr, int, IntPtr, int, IntPtr, void>, int>)setHandler)(&IgnoreAlsaError);
     }
 
     /// <summary>

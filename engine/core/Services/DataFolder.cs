@@ -78,7 +78,7 @@ public static class DataFolder
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return Reason(e, folder);
+            return Reason(e, probe);
         }
     }
 
@@ -86,9 +86,14 @@ public static class DataFolder
     static string Reason(Exception e, string path)
     {
         if (e is UnauthorizedAccessException) return "permission denied";
-        var ancestor = Path.GetDirectoryName(path);
-        for (; ancestor != null; ancestor = Path.GetDirectoryName(ancestor))
+        for (var ancestor = Path.GetDirectoryName(path); ancestor != null; ancestor = Path.GetDirectoryName(ancestor))
+        {
             if (File.Exists(ancestor)) return $"'{ancestor}' is a file";
-        return e.Message;
+            if (Directory.Exists(ancestor) && e is FileNotFoundException or DirectoryNotFoundException)
+                return $"'{ancestor}' takes no new files or folders";
+        }
+        var message = e.Message;
+        int cut = message.IndexOf(" : '", StringComparison.Ordinal);
+        return cut > 0 ? message[..cut] : message;
     }
 }

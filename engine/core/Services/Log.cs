@@ -37,7 +37,8 @@ public static class Log
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 file = null;
-                Write($"log: cannot open {path}: {e.Message}; log lines go to the console only");
+                var why = e is UnauthorizedAccessException ? "permission denied" : e.Message;
+                Write($"log: cannot open {path}: {why}; log lines go to the console only");
             }
         }
     }
