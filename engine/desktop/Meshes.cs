@@ -8,7 +8,7 @@ namespace Revude.Desktop;
 
 public sealed unsafe class Meshes : IDisposable
 {
-    readonly Mesh[] shapes = new Mesh[8];
+    readonly Mesh[] shapes = new Mesh[10];
     readonly Dictionary<int, Mesh> capsules = new();
 
     public Meshes()
@@ -21,6 +21,8 @@ public sealed unsafe class Meshes : IDisposable
         shapes[(int)Shape.Cone] = Upload(Cone(24));
         shapes[(int)Shape.Quad] = Upload(Quad());
         shapes[(int)Shape.Torus] = Upload(Torus(32, 12));
+        shapes[(int)Shape.Prism] = Upload(Extruded(new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0f, 0.5f)));
+        shapes[(int)Shape.Wedge] = Upload(Extruded(new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f)));
     }
 
     /// <summary>
@@ -126,6 +128,33 @@ public sealed unsafe class Meshes : IDisposable
             int c1 = b.Vertex(c + u * 0.5f + w * 0.5f, n, new Vector2(1, 1));
             int d = b.Vertex(c - u * 0.5f + w * 0.5f, n, new Vector2(0, 1));
             b.Quad(a, b1, c1, d);
+        }
+        return b;
+    }
+
+    /// <summary>A triangle in the xy plane pushed one unit along z, with flat faces and hard edges.</summary>
+    static Builder Extruded(Vector2 p0, Vector2 p1, Vector2 p2)
+    {
+        var b = new Builder();
+        Span<Vector2> tri = [p0, p1, p2];
+        foreach (float z in (ReadOnlySpan<float>)[-0.5f, 0.5f])
+        {
+            var n = new Vector3(0, 0, z * 2f);
+            b.Triangle(b.Vertex(new(p0, z), n, p0 + new Vector2(0.5f)), b.Vertex(new(p1, z), n, p1 + new Vector2(0.5f)),
+                       b.Vertex(new(p2, z), n, p2 + new Vector2(0.5f)));
+        }
+        var centre = (p0 + p1 + p2) / 3f;
+        for (int i = 0; i < 3; i++)
+        {
+            var a = tri[i];
+            var c = tri[(i + 1) % 3];
+            var edge = c - a;
+            var n2 = Vector2.Normalize(new Vector2(edge.Y, -edge.X));
+            if (Vector2.Dot(n2, (a + c) * 0.5f - centre) < 0f) n2 = -n2;
+            var n = new Vector3(n2, 0);
+            float len = edge.Length();
+            b.Quad(b.Vertex(new(a, -0.5f), n, new(0, 0)), b.Vertex(new(c, -0.5f), n, new(len, 0)),
+                   b.Vertex(new(c, 0.5f), n, new(len, 1)), b.Vertex(new(a, 0.5f), n, new(0, 1)));
         }
         return b;
     }

@@ -2,7 +2,11 @@ using System.Numerics;
 
 namespace Revude.Engine.Rendering;
 
-public enum Shape { Box, Sphere, Cylinder, Capsule, Plane, Cone, Quad, Torus }
+/// <summary>
+/// The primitive meshes. Prism: a triangular prism with its apex up in the middle (gables, ridge
+/// caps); Wedge: a right-angled one rising towards +x (lean-to roofs, ramps). Both run along z.
+/// </summary>
+public enum Shape { Box, Sphere, Cylinder, Capsule, Plane, Cone, Quad, Torus, Prism, Wedge }
 
 /// <summary>
 /// Draws one primitive mesh centred on its object, scaled by <see cref="Size"/> and the object's
@@ -11,7 +15,7 @@ public enum Shape { Box, Sphere, Cylinder, Capsule, Plane, Cone, Quad, Torus }
 public sealed class MeshRenderer : Component
 {
     public Shape Shape = Shape.Box;
-    /// <summary>Extent of the primitive before the object's scale: box edges; sphere/cylinder/capsule diameter x, height y.</summary>
+    /// <summary>Extent of the primitive before the object's scale: box, prism and wedge edges; sphere/cylinder/capsule diameter x, height y.</summary>
     public Vector3 Size = Vector3.One;
     /// <summary>Offset of the mesh from the object's origin, in local units.</summary>
     public Vector3 Center;
