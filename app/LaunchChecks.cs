@@ -31,6 +31,8 @@ public sealed class LaunchChecks
     {
         if (!opts.Headless && opts.Frames == 0)
             return "--frames 0 shows no frame in a window; leave --frames out to play until the window is closed, or add --headless";
+        if (opts.Scene != null && !SceneManager.Exists(opts.Scene))
+            return $"--scene '{opts.Scene}': no such scene (there are: {string.Join(", ", SceneNames())})";
         if (opts.Language != null) opts.Language = MatchLanguage(opts.Language);
         if (opts.Headless && opts.Screenshot != null)
         {
@@ -57,9 +59,15 @@ public sealed class LaunchChecks
         }
         catch (DataFolderException e)
         {
-            return opts.DataDir != null ? "--data-dir: " + e.Message : e.Message;
+            return opts.DataDir != null ? "--data-dir: " + e.Message : e.Message + " (--data-dir DIR picks another folder)";
         }
         return null;
+    }
+
+    static IEnumerable<string> SceneNames()
+    {
+        var folder = Path.Combine(ContentStore.Root, "scenes");
+        return Directory.Exists(folder) ? Directory.GetFiles(folder, "*.json").Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal)! : [];
     }
 
     // Any name is passed on as the system language (the game shows English for those it has no

@@ -65,7 +65,12 @@ public sealed class SaveLoadG : Component
     public static void LoadData()
     {
         SaveReader r;
-        try { r = Store.OpenRead(Root); }
+        try
+        {
+            // Before the first save there is nothing to load, and nothing wrong.
+            if (!Store.Exists(Root)) return;
+            r = Store.OpenRead(Root);
+        }
         catch (Exception e)
         {
             Log.Warn($"{Root}: not loaded ({e.Message}); the game keeps its current values");

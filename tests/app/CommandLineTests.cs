@@ -50,6 +50,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--headless|--dump|{root}", "error: --dump {root}: is a folder")]
     [InlineData("--screenshot|{root}/shot.jpg", "error: --screenshot {root}/shot.jpg: a screenshot is a PNG; give a file name ending in .png")]
     [InlineData("--headless|--script|{root}/none.json", "error: --script {root}/none.json: cannot be read: Could not find file")]
+    [InlineData("--headless|--scene|cellar", "error: --scene 'cellar': no such scene (there are: ")]
     [InlineData("--headless|--data-dir|{root}/afile", "error: --data-dir: data folder '{root}/afile' is a file, not a folder")]
     [InlineData("--headless|--data-dir|{root}/afile/inside", "error: --data-dir: data folder '{root}/afile/inside' cannot be made: '{root}/afile' is a file")]
     [InlineData("--headless|--data-dir|", "error: --data-dir: data folder '' is empty")]

@@ -35,8 +35,8 @@ public static class DataFolder
         }
         if (baseFolder == null)
             throw new DataFolderException(windows
-                ? "cannot find the user's data folder: LOCALAPPDATA is not set; pass --data-dir DIR"
-                : "cannot find the user's data folder: neither XDG_DATA_HOME nor HOME is set; pass --data-dir DIR");
+                ? "cannot find the user's data folder: LOCALAPPDATA is not set"
+                : "cannot find the user's data folder: neither XDG_DATA_HOME nor HOME is set");
         return Path.Combine(baseFolder, AppFolderName);
     }
 

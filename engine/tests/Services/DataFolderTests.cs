@@ -23,7 +23,7 @@ public sealed class DataFolderTests : IDisposable
     public void Without_a_home_there_is_no_folder_and_never_a_shared_temporary_one()
     {
         var e = Assert.Throws<DataFolderException>(() => DataFolder.Resolve(_ => null, false, false, ""));
-        Assert.Equal("cannot find the user's data folder: neither XDG_DATA_HOME nor HOME is set; pass --data-dir DIR", e.Message);
+        Assert.Equal("cannot find the user's data folder: neither XDG_DATA_HOME nor HOME is set", e.Message);
     }
 
     [Fact]
