@@ -20,7 +20,22 @@ public static class GameSettings
     /// <summary>This game's store page, opened by the rate buttons when no ads document gives a link.</summary>
     public const string StorePageUrl = "https://play.google.com/store/apps/details?id=com.revude.horror";
 
+    // The ad layer's deployment settings: where the remote configuration lives, and how each
+    // simulated ad network answers ("fill", "nofill" or "error", after a latency in milliseconds).
+    public const string RemoteConfigUrlKey = "RemoteConfigUrl";
+    public const string AdmobServesKey = "AdmobServes";
+    public const string AdmobLatencyKey = "AdmobLatencyMs";
+    public const string FacebookServesKey = "FacebookServes";
+    public const string FacebookLatencyKey = "FacebookLatencyMs";
+
     static PreferenceStore? Prefs => World.Current?.Prefs;
+
+    /// <summary>Address of the remote configuration (a JSON object of parameters); "" when none is set. The command line wins over the preference.</summary>
+    public static string RemoteConfigUrl { get => Text(RemoteConfigUrlKey, ""); set => Prefs?.SetString(RemoteConfigUrlKey, value ?? ""); }
+    public static string AdmobServes => Text(AdmobServesKey, "fill");
+    public static int AdmobLatencyMs => Clamp(Get(AdmobLatencyKey, 600), 0, 60000);
+    public static string FacebookServes => Text(FacebookServesKey, "fill");
+    public static int FacebookLatencyMs => Clamp(Get(FacebookLatencyKey, 800), 0, 60000);
 
     public static int MasterVolume { get => Clamp(Get(MasterVolumeKey, 80), 0, 100); set => Set(MasterVolumeKey, Clamp(value, 0, 100)); }
     public static bool Fullscreen { get => Get(FullscreenKey, 0) != 0; set => Set(FullscreenKey, value ? 1 : 0); }
@@ -31,6 +46,12 @@ public static class GameSettings
     public static bool InteractHints { get => Get(InteractHintsKey, 1) != 0; set => Set(InteractHintsKey, value ? 1 : 0); }
 
     static int Get(string key, int fallback) => Prefs?.GetInt(key, fallback) ?? fallback;
+
+    static string Text(string key, string fallback)
+    {
+        if (World.Current?.Options.Settings.TryGetValue(key, out var given) == true) return given;
+        return Prefs?.GetString(key, fallback) ?? fallback;
+    }
 
     static void Set(string key, int value)
     {

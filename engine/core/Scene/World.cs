@@ -546,6 +546,8 @@ public sealed class WorldOptions
     public bool? InternetReachable { get; set; }
     /// <summary>Replaces real web requests (tests, offline runs).</summary>
     public Func<string, CancellationToken, Task<WebResponse>>? WebHandler { get; set; }
+    /// <summary>Settings given for this run only (the command line): they win over the preference of the same key and are never saved.</summary>
+    public Dictionary<string, string> Settings { get; } = new(StringComparer.Ordinal);
 }
 
 /// <summary>The window's size in pixels (headless: the size the runner pretends).</summary>

@@ -8,6 +8,9 @@ namespace Revude.Engine;
 public sealed record WebResponse(int Status, string Body, string? NetworkError)
 {
     public bool IsNetworkError => NetworkError != null;
+
+    /// <summary>How long the server asked us to wait before asking again (its Retry-After), if it said.</summary>
+    public TimeSpan? RetryAfter { get; init; }
 }
 
 /// <summary>
@@ -16,7 +19,11 @@ public sealed record WebResponse(int Status, string Body, string? NetworkError)
 /// </summary>
 public sealed class AppServices(World world)
 {
-    static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(10) };
+    // Each request brings its own timeout; the client's own would cut every request at one length.
+    static readonly HttpClient Http = new() { Timeout = Timeout.InfiniteTimeSpan };
+
+    /// <summary>How long a web GET may take unless the caller says otherwise.</summary>
+    public static readonly TimeSpan DefaultWebTimeout = TimeSpan.FromSeconds(10);
 
     /// <summary>The system language's English name ("German", "Russian", …).</summary>
     public string SystemLanguage { get; set; } = world.Options.SystemLanguage;
@@ -56,31 +63,70 @@ public sealed class AppServices(World world)
         }
     }
 
-    /// <summary>Whether the device believes it has a network connection.</summary>
-    public bool InternetReachable => world.Options.InternetReachable ?? System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
+    /// <summary>
+    /// Answers <see cref="InternetReachable"/> instead of the network interfaces (the --offline
+    /// option, tests); null asks the interfaces. While it is false, web requests fail at once.
+    /// </summary>
+    public bool? InternetOverride { get; set; } = world.Options.InternetReachable;
+
+    /// <summary>Whether the device has a network connection at all. Cheap enough for every frame.</summary>
+    public bool InternetReachable => InternetOverride ?? NetworkReachability.IsReachable;
 
     /// <summary>
-    /// Starts a GET off the main loop. The task's result is read by a routine on the main loop
-    /// (Wait.Until(() => task.IsCompleted)), so no game object is touched from another thread.
+    /// Starts a GET off the main loop; it gives up after <paramref name="timeout"/> (10 s unless
+    /// given). The task's result is read by a routine on the main loop
+    /// (Wait.Until(() => task.IsCompleted)), or use the overload that hands the answer back.
     /// </summary>
-    public Task<WebResponse> WebGet(string url, CancellationToken cancel = default)
+    public Task<WebResponse> WebGet(string url, CancellationToken cancel = default, TimeSpan? timeout = null)
     {
         if (world.Options.WebHandler is { } handler) return handler(url, cancel);
-        return Fetch(url, cancel);
+        if (InternetOverride == false) return Task.FromResult(new WebResponse(0, "", "no network connection"));
+        return Fetch(url, cancel, timeout ?? DefaultWebTimeout);
     }
 
-    static async Task<WebResponse> Fetch(string url, CancellationToken cancel)
+    /// <summary>Starts a GET off the main loop and runs <paramref name="onMainLoop"/> with the answer on the main loop.</summary>
+    public void WebGet(string url, TimeSpan timeout, Action<WebResponse> onMainLoop)
     {
+        var queue = world.MainThread;
+        WebGet(url, default, timeout).ContinueWith(t =>
+        {
+            var answer = t.IsCompletedSuccessfully ? t.Result : new WebResponse(0, "", t.Exception?.InnerException?.Message ?? "the request was cancelled");
+            queue.Post(() => onMainLoop(answer));
+        }, TaskScheduler.Default);
+    }
+
+    static async Task<WebResponse> Fetch(string url, CancellationToken cancel, TimeSpan timeout)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            return new WebResponse(0, "", $"'{url}' is not an http or https address");
+        using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        limit.CancelAfter(timeout);
         try
         {
-            using var resp = await Http.GetAsync(url, cancel).ConfigureAwait(false);
-            var body = await resp.Content.ReadAsStringAsync(cancel).ConfigureAwait(false);
-            return new WebResponse((int)resp.StatusCode, body, null);
+            using var resp = await Http.GetAsync(uri, limit.Token).ConfigureAwait(false);
+            var body = await resp.Content.ReadAsStringAsync(limit.Token).ConfigureAwait(false);
+            return new WebResponse((int)resp.StatusCode, body, null) { RetryAfter = RetryAfterOf(resp) };
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException or UriFormatException)
+        catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
+        {
+            return new WebResponse(0, "", $"no answer within {timeout.TotalSeconds:0.#} s");
+        }
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or InvalidOperationException or UriFormatException or IOException)
         {
             return new WebResponse(0, "", e.Message);
         }
+    }
+
+    static TimeSpan? RetryAfterOf(HttpResponseMessage resp)
+    {
+        var r = resp.Headers.RetryAfter;
+        if (r?.Delta is { } delta) return delta;
+        if (r?.Date is { } date)
+        {
+            var left = date - DateTimeOffset.UtcNow;
+            return left > TimeSpan.Zero ? left : TimeSpan.Zero;
+        }
+        return null;
     }
 
     static readonly Dictionary<string, string> LanguageByCode = new(StringComparer.OrdinalIgnoreCase)
