@@ -29,6 +29,11 @@ public sealed partial class AdsManager
     /// <summary>Takes the shipped default document.</summary>
     public void FetchDefaultData()
     {
+        if (_defaultAdsData.Length == 0)
+        {
+            _firebaseJsonData ??= new FirebaseJsonData();
+            return;
+        }
         try { ParseAdsData(File.ReadAllText(ContentStore.PathOf(_defaultAdsData))); }
         catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
         {

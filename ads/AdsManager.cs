@@ -27,8 +27,8 @@ public sealed partial class AdsManager : Component
     public AdmobAdsHandler? _adMobAdsHandler;
     public FacebookAdsHandler? _facebookAdsHandler;
 
-    /// <summary>The shipped default ads document, a text file under content/.</summary>
-    public string _defaultAdsData = "ads/default-ads.json";
+    /// <summary>The shipped default ads document, a text file under content/ ("" when none is given: the document set by whoever made this object stays).</summary>
+    public string _defaultAdsData = "";
 
     /// <summary>The ads document in use (the shipped default until a remote copy replaces it).</summary>
     public FirebaseJsonData? _firebaseJsonData;

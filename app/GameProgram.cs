@@ -18,6 +18,8 @@ public sealed class LaunchOptions
     public string? Script;
     public string? DumpFile;
     public bool ShowFps;
+    public string? RemoteConfig;
+    public bool Offline;
 
     public const string Usage = """
         usage: Revude [options]
@@ -31,6 +33,8 @@ public sealed class LaunchOptions
           --script FILE      feed scripted input (a JSON list of steps)
           --dump FILE        write the world's state as JSON at exit
           --fps              show the frame rate
+          --remote-config URL  fetch the ads document and remote settings from this address
+          --offline          behave as if there were no network connection
         """;
 
     /// <summary>Parses the arguments; returns null and an error for anything it does not understand.</summary>
@@ -64,6 +68,8 @@ public sealed class LaunchOptions
                 case "--script": o.Script = Next(); if (o.Script == null) { error = "--script needs a file"; return null; } break;
                 case "--dump": o.DumpFile = Next(); if (o.DumpFile == null) { error = "--dump needs a file"; return null; } break;
                 case "--fps": o.ShowFps = true; break;
+                case "--remote-config": o.RemoteConfig = Next(); if (o.RemoteConfig == null) { error = "--remote-config needs an address"; return null; } break;
+                case "--offline": o.Offline = true; break;
                 case "-h": case "--help": error = ""; return null;
                 default: error = $"unknown option '{a}'"; return null;
             }
@@ -97,6 +103,8 @@ public static class GameProgram
         var wo = new WorldOptions { Headless = opts.Headless, DataFolder = dataFolder };
         if (opts.Seed.HasValue) wo.Seed = opts.Seed.Value;
         if (opts.Language != null) wo.SystemLanguage = opts.Language;
+        if (opts.Offline) wo.InternetReachable = false;
+        if (opts.RemoteConfig != null) wo.Settings[GameSettings.RemoteConfigUrlKey] = opts.RemoteConfig;
         Log.OpenFile(Path.Combine(dataFolder, "log.txt"));
         var world = new World(wo);
         DesktopSettings.Attach(world);

@@ -6,15 +6,16 @@ namespace Revude.Tests.Frontend;
 /// <summary>From the first scene to chapter 1 by clicking only, once per game mode.</summary>
 public class FrontEndPlaythroughTests
 {
-    // Frames leave room for a 4 s loading bar and a 3 s wait after the consent answer.
+    // Frames leave room for a 4 s loading bar, which costs two frames a step once it waits for the
+    // ads document past 20 %, and a 3 s wait after the consent answer.
     const string Script = """
         [
-          {"at": 300, "press": "BtnYes"},
-          {"at": 520, "press": "BtnPlay"},
-          {"at": 530, "press": "BtnNewGame"},
-          {"at": 540, "press": "MODE"},
-          {"at": 550, "press": "BtnModeStart"},
-          {"at": 575, "press": "BtnChapter1"}
+          {"at": 500, "press": "BtnYes"},
+          {"at": 720, "press": "BtnPlay"},
+          {"at": 730, "press": "BtnNewGame"},
+          {"at": 740, "press": "MODE"},
+          {"at": 750, "press": "BtnModeStart"},
+          {"at": 775, "press": "BtnChapter1"}
         ]
         """;
 
@@ -28,7 +29,7 @@ public class FrontEndPlaythroughTests
         using var t = new GameTestWorld(GameSetup.FirstScene);
         Assert.Equal("loading", t.World.Scenes.ActiveName);
         var runner = ScriptRunner.FromJson(Script.Replace("MODE", modeButton));
-        HeadlessHost.Run(t.World, 700, runner);
+        HeadlessHost.Run(t.World, 900, runner);
 
         using var dump = JsonDocument.Parse(Dump.ToJson(t.World));
         Assert.Equal("game", dump.RootElement.GetProperty("scene").GetString());

@@ -24,6 +24,8 @@ public class StartFlowTests
     static AdsManager Mediation(GameTestWorld t, bool documentReady)
     {
         var ads = t.World.Create("Ads").AddComponent<AdsManager>();
+        // Switched off, its own start-up does not run: the test says when the document is ready.
+        ads.Enabled = false;
         ads.isFirebaseProcessDone = documentReady;
         return ads;
     }
