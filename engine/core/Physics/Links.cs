@@ -81,10 +81,18 @@ internal sealed class ShapeLink
 
 internal static class ShapeFactory
 {
+    const float Huge = 1e6f;
+
+    static Vector3 Bounded(Vector3 v) => new(Bounded(v.X), Bounded(v.Y), Bounded(v.Z));
+
+    static float Bounded(float x) => float.IsNaN(x) ? 0f : MathF.Min(MathF.Abs(x), Huge);
+
     /// <summary>The simulation shape of a collider's volume at a world scale, centred on its origin.</summary>
     public static RigidBodyShape Make(ColliderShape kind, Vector3 size, Vector3 scale, out float minExtent)
     {
-        var s = Vector3.Abs(scale);
+        // Jitter2 throws on a non-finite size: a runaway scale or size is held to something it takes.
+        size = Bounded(size);
+        var s = Bounded(scale);
         const float Tiny = 1e-3f;
         switch (kind)
         {

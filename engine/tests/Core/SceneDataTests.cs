@@ -129,6 +129,19 @@ public class SceneDataTests
     }
 
     [Fact]
+    public void ASizeThatOverflowsWithItsScaleNeverThrowsInsideThePhysics()
+    {
+        using var t = new TestWorld();
+        t.Scene("huge", """[ { "name": "Slab", "scale": 9000, "body": {}, "collider": { "Size": [3e38, 1, 1] } } ]""");
+
+        t.World.Scenes.LoadNow("huge");
+        t.Frames(3);
+
+        Assert.Null(t.World.ContentError);
+        Assert.True(float.IsFinite(t.World.Find("Slab")!.Position.Y));
+    }
+
+    [Fact]
     public void HudTemplateUnderCanvasKeepsItsLocalLayout()
     {
         using var t = new TestWorld();
