@@ -92,21 +92,29 @@ public sealed class MenuNavigator : Component
         return false;
     }
 
-    /// <summary>The candidate best reached by going in a direction: close ahead, little to the side.</summary>
+    /// <summary>
+    /// The candidate a direction leads to: in the nearest row (or column) ahead, the one least to
+    /// the side, so down from a row's last button reaches the next row whatever its layout.
+    /// </summary>
     GameObject? Nearest(Vector2 dir)
     {
+        const float SameRow = 12f;
         var from = Centre(focused!);
-        GameObject? best = null;
-        float bestScore = float.PositiveInfinity;
+        float nearest = float.PositiveInfinity;
         foreach (var c in candidates)
         {
-            if (c == focused) continue;
+            float ahead = Vector2.Dot(Centre(c) - from, dir);
+            if (c != focused && ahead > SameRow) nearest = MathF.Min(nearest, ahead);
+        }
+        GameObject? best = null;
+        float bestSide = float.PositiveInfinity;
+        foreach (var c in candidates)
+        {
             var d = Centre(c) - from;
             float ahead = Vector2.Dot(d, dir);
-            if (ahead <= 1f) continue;
+            if (c == focused || ahead <= SameRow || ahead > nearest + SameRow) continue;
             float side = MathF.Abs(dir.X != 0f ? d.Y : d.X);
-            float score = ahead + side * 2.5f;
-            if (score < bestScore) { bestScore = score; best = c; }
+            if (side < bestSide) { bestSide = side; best = c; }
         }
         return best;
     }

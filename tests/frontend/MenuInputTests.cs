@@ -1,0 +1,119 @@
+using System.Numerics;
+using Revude.Engine;
+using Revude.Engine.UI;
+
+namespace Revude.Tests.Frontend;
+
+/// <summary>Menus by keyboard, the round buttons' hit test, and the character viewer.</summary>
+public class MenuInputTests
+{
+    static void Key1(GameTestWorld t, Key key)
+    {
+        t.World.Input.SetKey(key, true);
+        t.Frames(1);
+        t.World.Input.SetKey(key, false);
+        t.Frames(1);
+    }
+
+    static bool Lit(GameTestWorld t, string name) => t.World.FindIncludingHidden(name)!.GetComponent<UiButton>()!.Highlighted;
+
+    [Fact]
+    public void ArrowsEnterAndEscapeWorkTheMenu()
+    {
+        using var t = new GameTestWorld("main");
+        t.Frames(2);
+        Key1(t, Key.Down);
+        Assert.True(Lit(t, "BtnPlay"), "the first key shows the focus on the first button");
+        Key1(t, Key.Down);
+        Key1(t, Key.Down);
+        Assert.True(Lit(t, "BtnLanguage"));
+        Assert.False(Lit(t, "BtnPlay"));
+        Key1(t, Key.Up);
+        Assert.True(Lit(t, "BtnSettings"));
+        Key1(t, Key.Enter);
+        Assert.NotNull(t.World.Find("PanelSetup"));
+
+        // Inside the settings: the focus starts on its first control; right on a slider moves it.
+        Key1(t, Key.Down);
+        Assert.True(Lit(t, "BtnSensPlus"));
+        Key1(t, Key.Down);
+        var volume = t.World.Find("SliderVolume")!.GetComponent<UiSlider>()!;
+        float before = volume.Value;
+        Key1(t, Key.Left);
+        Assert.Equal(before - 5f, volume.Value);
+        Assert.Equal((int)volume.Value, GameSettings.MasterVolume);
+        Key1(t, Key.Escape);
+        Assert.Null(t.World.Find("PanelSetup"));
+        Assert.Equal("main", t.World.Scenes.ActiveName);
+    }
+
+    [Fact]
+    public void ARoundButtonIgnoresPressesOnItsCorners()
+    {
+        using var t = new GameTestWorld("main");
+        t.Frames(2);
+        t.World.FindComponent<StartUiMain>()!.ShowSettingPanel();
+        t.Frames(2);
+        var close = t.World.Find("BtnSetupClose")!;
+        var r = close.GetComponent<UiRect>()!.ScreenRect;
+        Assert.Equal(close, t.World.Ui.HitTest(r.Center));
+        var corner = new Vector2(r.X + 2, r.Y + 2);
+        Assert.True(r.Contains(corner));
+        Assert.NotEqual(close, t.World.Ui.HitTest(corner));
+    }
+
+    [Fact]
+    public void TheViewerShowsOneFigureAtATimeTurningInItsWalk()
+    {
+        using var t = new GameTestWorld("infocharacter");
+        t.Frames(2);
+        Assert.Null(t.World.Find("CameraGrandMA"));
+        Assert.NotNull(t.World.Find("Granny"));
+        Assert.Null(t.World.Find("Grandpa"));
+        Assert.Null(t.World.Find("Dog"));
+        var granny = t.World.Find("Granny")!.GetComponent<ChInfoMa>()!;
+        Assert.True(t.World.Find("Granny")!.GetComponent<Animator>()!.GetBool("walk"));
+        Assert.Equal(0f, granny.StepSound!.Volume);
+        float yaw = granny.Yaw;
+        t.Seconds(1f);
+        Assert.Equal(yaw + 40f, granny.Yaw, 1);
+
+        var viewer = t.World.FindComponent<ChInfoMain>()!;
+        viewer.SelectDog();
+        t.Frames(1);
+        Assert.Equal((false, false, true), (t.World.Find("Granny") != null, t.World.Find("Grandpa") != null, t.World.Find("Dog") != null));
+        var dog = t.World.Find("Dog")!;
+        Assert.True(dog.GetComponent<Animator>()!.GetBool("isWalking2"));
+        Assert.True(dog.GetComponent<ChInfoDog>()!.StepSound!.Volume > 0f);
+        Assert.Equal("Dog", t.World.Find("CharacterName")!.GetComponent<UiText>()!.Text);
+
+        // Shown again, a figure starts its walk afresh even if its flags were changed meanwhile.
+        viewer.SelectMa();
+        var animator = t.World.Find("Granny")!.GetComponent<Animator>()!;
+        animator.SetBool("walk", false);
+        viewer.SelectSon();
+        Assert.Null(t.World.Find("Granny"));
+        viewer.SelectMa();
+        Assert.True(animator.GetBool("walk"));
+
+        viewer.BackMenu();
+        t.Frames(1);
+        Assert.Equal("main", t.World.Scenes.ActiveName);
+    }
+
+    [Fact]
+    public void TheMenuHidesADeathPanelAndEmptiesTheHand()
+    {
+        using var t = new GameTestWorld();
+        VariblesGlobal.SelectObject = "Crowbar";
+        VariblesGlobal.SelectObjectOld = "Axe";
+        var dead = t.World.Create("mPanelDead");
+        t.World.KeepAcrossLoads(dead);
+        t.World.Scenes.LoadNow("main");
+        t.Frames(2);
+        Assert.Equal(("", ""), (VariblesGlobal.SelectObject, VariblesGlobal.SelectObjectOld));
+        Assert.False(dead.ActiveSelf);
+        Assert.Null(t.World.Find("PanelLanguage"));
+        Assert.Null(t.World.Find("LoadingPanel"));
+    }
+}
