@@ -35,7 +35,7 @@ public sealed class ScriptRunner
 {
     static readonly Dictionary<string, Action<ScriptContext, JsonElement>> Custom = new(StringComparer.Ordinal);
     static readonly Dictionary<string, Func<JsonElement, string?>> CustomChecks = new(StringComparer.Ordinal);
-    static readonly string[] BuiltIn = { "tap", "hold", "press", "axis", "look", "teleport", "face", "approach" };
+    static readonly string[] BuiltIn = { "tap", "hold", "press", "key", "axis", "look", "teleport", "face", "approach" };
 
     /// <summary>Frames a tap is held before it is lifted.</summary>
     public const int TapFrames = 6;
@@ -150,7 +150,7 @@ public sealed class ScriptRunner
     static long Duration(string action, JsonElement s) => action switch
     {
         "tap" => TapFrames,
-        "press" => 2,
+        "press" or "key" => 2,
         "look" => LookFrames,
         "hold" or "axis" => s.TryGetProperty("for", out var f) && f.TryGetInt32(out var n) ? n : 1,
         _ => 1,
@@ -188,6 +188,14 @@ public sealed class ScriptRunner
             case "tap": Touch(world, at, Text(v, action), TapFrames); break;
             case "hold": Touch(world, at, Text(v, action), Frames(step, action)); break;
             case "press": Press(world, at, Text(v, action)); break;
+            case "key":
+            {
+                if (v.ValueKind != JsonValueKind.String || !Enum.TryParse<Key>(v.GetString(), out var key) || key == Key.None)
+                    throw new ScriptException($"key: expects a key name ({string.Join(", ", Enum.GetNames<Key>().Skip(1))})");
+                world.Input.SetKey(key, true);
+                At(at + 1, () => world.Input.SetKey(key, false));
+                break;
+            }
             case "axis":
             {
                 var a = Vec(v, 2, action);
