@@ -72,4 +72,32 @@ public sealed class BuilderTests : IDisposable
         var e = Assert.Throws<ContentException>(() => Build($$"""{"name": "Bad", "build": {{build}}}"""));
         Assert.Contains(mentions, e.Message);
     }
+
+    static List<ObjectData> Scatter(string args)
+    {
+        using var doc = JsonDocument.Parse("""{"name": "Trees", "build": {"kind": "scatter", "template": "props/pine", """ + args + "}}");
+        var owner = ObjectData.Parse(doc.RootElement, "test.json", "");
+        var output = new List<ObjectData>();
+        ScatterBuilder.Build(owner, owner.BuilderArgs, output);
+        return output;
+    }
+
+    [Fact]
+    public void Scatter_places_the_same_copies_every_time_and_keeps_clearings_and_spacing()
+    {
+        const string args = "\"count\": 40, \"min\": [-20, -20], \"max\": [20, 20], \"seed\": 7, \"spacing\": 2.5, \"clear\": [[-5, -20, 5, 20]], \"scale\": [0.8, 1.2]";
+        var a = Scatter(args);
+        var b = Scatter(args);
+        Assert.Equal(40, a.Count);
+        Assert.Equal(a.Select(o => o.Position), b.Select(o => o.Position));
+        Assert.All(a, o => Assert.Equal("props/pine", o.Template));
+        Assert.All(a, o => Assert.True(MathF.Abs(o.Position!.Value.X) > 5f, $"{o.Name} stands in the clearing"));
+        Assert.All(a, o => Assert.InRange(o.Scale?.X ?? 1f, 0.8f, 1.2f));
+        for (int i = 0; i < a.Count; i++)
+            for (int j = i + 1; j < a.Count; j++)
+                Assert.True(Vector3.Distance(a[i].Position!.Value, a[j].Position!.Value) >= 2.5f, $"{a[i].Name} and {a[j].Name} stand too close");
+        Assert.NotEqual(a.Select(o => o.Position), Scatter(args.Replace("\"seed\": 7", "\"seed\": 8")).Select(o => o.Position));
+        // A rectangle too small for the spacing takes what fits.
+        Assert.InRange(Scatter("\"count\": 50, \"min\": [0, 0], \"max\": [4, 4], \"spacing\": 3").Count, 1, 4);
+    }
 }

@@ -9,7 +9,8 @@ namespace Revude.Engine;
 /// The builder kinds for compact level geometry: "walls" (a floor plan with door and window
 /// gaps), "floor" (a slab, with holes for stairwells), "stairs" (steps with a hidden ramp so
 /// walking up them is smooth), "room" (floor, walls and ceiling in one) and "furniture"
-/// (tables, beds, cupboards made of boxes). Every piece is a box with a mesh and a collider.
+/// (tables, beds, cupboards made of boxes), each piece a box with a mesh and a collider; and
+/// "scatter" (copies of a template strewn by a seed: trees, rocks).
 /// </summary>
 public static class LevelBuilders
 {
@@ -27,6 +28,7 @@ public static class LevelBuilders
         SceneBuilder.RegisterBuilder("stairs", StairsBuilder.Build);
         SceneBuilder.RegisterBuilder("room", RoomBuilder.Build);
         SceneBuilder.RegisterBuilder("furniture", FurnitureBuilder.Build);
+        SceneBuilder.RegisterBuilder("scatter", ScatterBuilder.Build);
     }
 }
 
