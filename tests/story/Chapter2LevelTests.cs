@@ -3,15 +3,13 @@ using Revude.Engine;
 
 namespace Revude.Tests.Story;
 
-/// <summary>What the chapter-1 code does in chapter 2, in a stand-in scene named "game2".</summary>
-public class Chapter2StandInTests
+/// <summary>What the level start and the chapter-wide rules do in the real "game2".</summary>
+public class Chapter2LevelTests
 {
-    static GameTestWorld Game2()
+    static GameTestWorld Game2(bool pastTheIntro = false)
     {
-        var folder = Path.Combine(AppContext.BaseDirectory, "fixtures", "scenes");
-        if (!SceneManager.ExtraFolders.Contains(folder)) SceneManager.ExtraFolders.Add(folder);
         var t = new GameTestWorld("game2");
-        t.Frames(2);
+        t.Frames(pastTheIntro ? 17 * 60 + 10 : 2);
         return t;
     }
 
@@ -20,7 +18,8 @@ public class Chapter2StandInTests
     {
         using var t = Game2();
         Assert.NotNull(t.World.Find("PanelBlock"));
-        Assert.Equal(new Vector3(4, 0.1f, 2), VariblesGlobal.game2_meatCoor);
+        Assert.Equal(t.World.Find("gm_meat")!.Position, VariblesGlobal.game2_meatCoor);
+        Assert.Equal(new Vector3(-132.2f, 0.76f, -74.2f), VariblesGlobal.game2_meatCoor);
     }
 
     [Fact]
@@ -44,14 +43,15 @@ public class Chapter2StandInTests
     [Fact]
     public void TheKnifeCutsTheBigMeatAndTheSmallPieceCanBeTaken()
     {
-        using var t = Game2();
+        using var t = Game2(pastTheIntro: true);
+        VariblesGlobal.GameMode = 0;
         t.Play("""[ { "at": 0, "approach": "meatbig" }, { "at": 3, "tap": "meatbig" } ]""");
         Assert.Equal(VariblesGlobalText.Text49, VariblesGlobal.infoboxText);
         Component.DestroyObject(t.World.Find("infobox"));
         t.Play("""[ { "at": 0, "approach": "gm_knife" }, { "at": 3, "tap": "gm_knife" }, { "at": 15, "approach": "meatbig" }, { "at": 18, "tap": "meatbig" } ]""");
         Assert.Equal("Knife", VariblesGlobal.SelectObject);
         var meat = t.World.Find("gm_meat")!;
-        Assert.Equal(new Vector3(0, 0, 2.5f), meat.Position);
+        Assert.Equal(t.World.Find("meatbig")!.Position - Vector3.UnitY, meat.Position);
 
         t.Play("""[ { "at": 0, "approach": "gm_meat" }, { "at": 3, "tap": "gm_meat" } ]""");
         Assert.Equal("meat", VariblesGlobal.SelectObject);
