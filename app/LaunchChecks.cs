@@ -33,6 +33,8 @@ public sealed class LaunchChecks
             return "--frames 0 shows no frame in a window; leave --frames out to play until the window is closed, or add --headless";
         if (opts.Scene != null && !SceneManager.Exists(opts.Scene))
             return $"--scene '{opts.Scene}': no such scene (there are: {string.Join(", ", SceneNames())})";
+        if (opts.RemoteConfig != null && !(Uri.TryCreate(opts.RemoteConfig, UriKind.Absolute, out var remote) && remote.Scheme is "http" or "https"))
+            return $"--remote-config '{opts.RemoteConfig}': expects an http or https address";
         if (opts.Language != null) opts.Language = MatchLanguage(opts.Language);
         if (opts.Headless && opts.Screenshot != null)
         {

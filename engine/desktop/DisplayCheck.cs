@@ -12,9 +12,10 @@ public static partial class DisplayCheck
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
         var x11 = Environment.GetEnvironmentVariable("DISPLAY");
         bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        // The windowing library in raylib's Linux build speaks X11 only; Wayland desktops offer it through XWayland.
         if (string.IsNullOrEmpty(x11))
-            return wayland ? null : "no display: run with --headless, or set DISPLAY";
-        if (wayland) return null;
+            return wayland ? "no display: the window needs X11 and only WAYLAND_DISPLAY is set; start XWayland and set DISPLAY, or run with --headless"
+                : "no display: run with --headless, or set DISPLAY";
         try
         {
             var display = XOpenDisplay(x11);

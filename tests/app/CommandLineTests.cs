@@ -51,6 +51,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--screenshot|{root}/shot.jpg", "error: --screenshot {root}/shot.jpg: a screenshot is a PNG; give a file name ending in .png")]
     [InlineData("--headless|--script|{root}/none.json", "error: --script {root}/none.json: cannot be read: Could not find file")]
     [InlineData("--headless|--scene|cellar", "error: --scene 'cellar': no such scene (there are: ")]
+    [InlineData("--headless|--remote-config|ftp://example.com/ads.json", "error: --remote-config 'ftp://example.com/ads.json': expects an http or https address")]
     [InlineData("--headless|--data-dir|{root}/afile", "error: --data-dir: data folder '{root}/afile' is a file, not a folder")]
     [InlineData("--headless|--data-dir|{root}/afile/inside", "error: --data-dir: data folder '{root}/afile/inside' cannot be made: '{root}/afile' is a file")]
     [InlineData("--headless|--data-dir|", "error: --data-dir: data folder '' is empty")]
@@ -83,18 +84,21 @@ public sealed class CommandLineTests : IDisposable
         Assert.False(Directory.Exists(Data));
     }
 
-    [Fact]
-    public void Without_a_display_a_window_is_refused_with_the_games_own_message()
+    [Theory]
+    [InlineData(null, null, "error: no display: run with --headless, or set DISPLAY")]
+    [InlineData(":77", null, "error: no display: DISPLAY ':77' does not answer; run with --headless, or set DISPLAY")]
+    [InlineData(null, "wayland-0", "error: no display: the window needs X11 and only WAYLAND_DISPLAY is set; start XWayland and set DISPLAY, or run with --headless")]
+    public void Without_a_display_a_window_is_refused_with_the_games_own_message(string? x11, string? waylandDisplay, string message)
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
-        Environment.SetEnvironmentVariable("DISPLAY", null);
-        Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+        Environment.SetEnvironmentVariable("DISPLAY", x11);
+        Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", waylandDisplay);
         try
         {
             var (code, stderr) = Launch("--frames", "5", "--data-dir", Data);
             Assert.Equal(2, code);
-            Assert.Equal("error: no display: run with --headless, or set DISPLAY", stderr.TrimEnd());
+            Assert.Equal(message, stderr.TrimEnd());
             Assert.False(Directory.Exists(Data));
         }
         finally
