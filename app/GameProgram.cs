@@ -1,4 +1,5 @@
 using Revude;
+using System.Diagnostics;
 using System.Globalization;
 using Revude.Desktop;
 using Revude.Engine;
@@ -20,6 +21,7 @@ public sealed class LaunchOptions
     public bool ShowFps;
     public string? RemoteConfig;
     public bool Offline;
+    public bool Timings;
 
     public const string Usage = """
         usage: Revude [options]
@@ -35,6 +37,7 @@ public sealed class LaunchOptions
           --fps              show the frame rate
           --remote-config URL  fetch the ads document and remote settings from this address
           --offline          behave as if there were no network connection
+          --timings          print the first scene's load time, the time to the first frame and the peak memory
         """;
 
     /// <summary>Parses the arguments; returns null and an error for anything it does not understand.</summary>
@@ -70,6 +73,7 @@ public sealed class LaunchOptions
                 case "--fps": o.ShowFps = true; break;
                 case "--remote-config": o.RemoteConfig = Next(); if (o.RemoteConfig == null) { error = "--remote-config needs an address"; return null; } break;
                 case "--offline": o.Offline = true; break;
+                case "--timings": o.Timings = true; break;
                 case "-h": case "--help": error = ""; return null;
                 default: error = $"unknown option '{a}'"; return null;
             }
@@ -110,9 +114,13 @@ public static class GameProgram
         DesktopSettings.Attach(world);
         // The text table is filled once at start; scenes with the text component refill it.
         VariblesGlobalText.Fill();
+        long t0 = Stopwatch.GetTimestamp();
         world.Scenes.LoadNow(opts.Scene ?? GameSetup.FirstScene);
+        if (opts.Timings) Console.WriteLine($"timings: scene '{opts.Scene ?? GameSetup.FirstScene}' loaded in {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:F0} ms");
         return world;
     }
+
+    static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
     public static int Run(LaunchOptions opts)
     {
@@ -142,9 +150,12 @@ public static class GameProgram
                 ShowFps = opts.ShowFps,
                 // A script counts frames: it needs the same fixed frame time in a window as headless.
                 FixedStep = script != null,
+                Multisampling = GameSettings.Multisampling switch { 0 => false, 1 => true, _ => null },
+                FirstFrame = opts.Timings ? () => Console.WriteLine($"timings: first frame {SinceStart():F0} ms after the process started") : null,
             });
             code = host.Run(script == null ? null : w => script.BeforeStep(w));
         }
+        if (opts.Timings) Console.WriteLine($"timings: peak memory {Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0):F0} MiB");
         if (opts.DumpFile != null)
         {
             try { Dump.ToFile(world, opts.DumpFile); }

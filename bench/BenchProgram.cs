@@ -6,14 +6,16 @@ namespace Revude.Bench;
 /// <summary>
 /// Prints the engine's figures: frame cost of a large scene, scene load time, bytes allocated
 /// per frame, the physics and navigation figures, and (with --render, in a window) the
-/// renderer beside a bare Raylib loop.
+/// renderer per chapter beside a bare Raylib loop. --render-only skips the headless figures,
+/// --sweep finds the worst views again, --check-cells compares every swept pose with and
+/// without the cells, --msaa / --no-msaa force multisampling.
 /// </summary>
 public static class BenchProgram
 {
     public static int Launch(string[] args)
     {
-        bool render = args.Contains("--render");
-        bool only = args.Contains("--render-only");
+        bool render = args.Contains("--render") || args.Contains("--render-only") || args.Contains("--sweep") || args.Contains("--check-cells");
+        bool only = args.Contains("--render-only") || args.Contains("--sweep") || args.Contains("--check-cells");
         Log.ToStderr = false;
         var output = Console.Out;
         var data = Path.Combine(Path.GetTempPath(), "revude-bench");
@@ -24,7 +26,16 @@ public static class BenchProgram
             PhysicsBench.Run(output);
             GameBench.Run(output, data);
         }
-        if (render || only) RenderBenchHook.Run(output, data);
+        if (render)
+        {
+            var options = new RenderChapters.Options
+            {
+                Sweep = args.Contains("--sweep"),
+                CheckDir = args.Contains("--check-cells") ? Path.Combine(data, "cells") : null,
+                Multisampling = args.Contains("--msaa") ? true : args.Contains("--no-msaa") ? false : null,
+            };
+            RenderChapters.Run(output, data, options);
+        }
         return 0;
     }
 }

@@ -9,13 +9,10 @@ public static class GameBench
 {
     public static void Run(TextWriter output, string dataDir)
     {
-        GameSetup.Install();
-        VariblesGlobal.ResetToStartValues();
+        using var world = GameWorlds.Create(dataDir);
         // Ghost mode: both walk to the player every frame but never catch him, so the figure is the
         // steady cost of hunting, not of the catch's sounds and respawns.
         VariblesGlobal.GameMode = 0;
-        using var world = new World(new WorldOptions { DataFolder = dataDir, Seed = 1, InternetReachable = false,
-            WebHandler = (_, _) => Task.FromResult(new WebResponse(0, "", "offline")) });
         long t0 = Stopwatch.GetTimestamp();
         world.Scenes.LoadNow("game");
         output.WriteLine($"game: scene load 'game' ({world.Objects.Count} objects, navigation bake {world.Navigation.LastBakeMilliseconds:F1} ms): {Stats.Ms(Stopwatch.GetTimestamp() - t0):F1} ms");

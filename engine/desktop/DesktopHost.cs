@@ -24,6 +24,10 @@ public sealed class DesktopOptions
     public bool PostEffects { get; set; } = true;
     /// <summary>Try to open an audio device (the game runs silently without one either way).</summary>
     public bool Audio { get; set; } = true;
+    /// <summary>4x multisampling: on, off, or null to let the host decide (off on a software renderer).</summary>
+    public bool? Multisampling { get; set; }
+    /// <summary>Called once the first frame is on screen.</summary>
+    public Action? FirstFrame { get; set; }
 }
 
 public sealed class DesktopHost(World world, DesktopOptions options)
@@ -43,6 +47,9 @@ public sealed class DesktopHost(World world, DesktopOptions options)
     /// <summary>Opens the window and runs frames until it closes; 0 on success, 1 when no window opened or the screenshot failed.</summary>
     public int Run(Action<World>? beforeStep = null)
     {
+        // Made off the main thread while the window opens: the patterns, and every sound once.
+        PatternTextures.Prepare();
+        Task.Run(world.Sounds.PreloadAll);
         if (!OpenWindow()) return 1;
         bool screenshotFailed = false;
         var renderer = new SceneRenderer { PostEffects = options.PostEffects };
@@ -61,6 +68,7 @@ public sealed class DesktopHost(World world, DesktopOptions options)
                 world.Step(options.FixedStep ? 1f / 60f : Raylib.GetFrameTime());
                 Compose(renderer, ui);
                 Raylib.EndDrawing();
+                if (frames == 0) options.FirstFrame?.Invoke();
                 audio.Sync(world);
                 frames++;
             }
@@ -78,18 +86,7 @@ public sealed class DesktopHost(World world, DesktopOptions options)
 
     bool OpenWindow()
     {
-        // The windowing library's own complaints would bury our one line when no window opens.
-        Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        var flags = ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
-        if (!Raylib.IsWindowReady())
-        {
-            // Some displays offer no multisampled surface: try once more without it.
-            Raylib.SetConfigFlags(flags & ~ConfigFlags.Msaa4xHint);
-            Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
-        }
-        if (!Raylib.IsWindowReady())
+        if (!WindowOpener.Open(options.Width, options.Height, options.Title, options.Multisampling, resizable: true))
         {
             Log.Error($"could not open a window on display '{Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")}': run with --headless, or check DISPLAY");
             return false;

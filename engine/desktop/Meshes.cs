@@ -8,48 +8,67 @@ namespace Revude.Desktop;
 
 public sealed unsafe class Meshes : IDisposable
 {
-    readonly Mesh[] shapes = new Mesh[10];
+    /// <summary>Levels of detail of the round shapes: 0 for close or large, 2 for small or far.</summary>
+    public const int Levels = 3;
+
+    // Segments per level: round props are mostly small on screen, where a few facets cannot be told.
+    static readonly (int Slices, int Rings)[] SphereDetail = [(24, 16), (14, 10), (8, 6)];
+    static readonly int[] RoundDetail = [24, 14, 8];
+    static readonly (int Segments, int Sides)[] TorusDetail = [(32, 12), (18, 8), (10, 6)];
+    static readonly int[] CapRings = [8, 5, 3];
+
+    readonly Mesh[,] shapes = new Mesh[10, Levels];
     readonly Dictionary<int, Mesh> capsules = new();
 
     public Meshes()
     {
-        shapes[(int)Shape.Box] = Upload(Box());
-        shapes[(int)Shape.Sphere] = Upload(Sphere(24, 16));
-        shapes[(int)Shape.Cylinder] = Upload(Cylinder(24));
-        shapes[(int)Shape.Capsule] = CapsuleMesh(2f);
-        shapes[(int)Shape.Plane] = Upload(Plane());
-        shapes[(int)Shape.Cone] = Upload(Cone(24));
-        shapes[(int)Shape.Quad] = Upload(Quad());
-        shapes[(int)Shape.Torus] = Upload(Torus(32, 12));
-        shapes[(int)Shape.Prism] = Upload(Extruded(new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0f, 0.5f)));
-        shapes[(int)Shape.Wedge] = Upload(Extruded(new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f)));
+        for (int lod = 0; lod < Levels; lod++)
+        {
+            shapes[(int)Shape.Box, lod] = lod == 0 ? Upload(Box()) : shapes[(int)Shape.Box, 0];
+            shapes[(int)Shape.Sphere, lod] = Upload(Sphere(SphereDetail[lod].Slices, SphereDetail[lod].Rings));
+            shapes[(int)Shape.Cylinder, lod] = Upload(Cylinder(RoundDetail[lod]));
+            shapes[(int)Shape.Capsule, lod] = CapsuleMesh(2f, lod);
+            shapes[(int)Shape.Plane, lod] = lod == 0 ? Upload(Plane()) : shapes[(int)Shape.Plane, 0];
+            shapes[(int)Shape.Cone, lod] = Upload(Cone(RoundDetail[lod]));
+            shapes[(int)Shape.Quad, lod] = lod == 0 ? Upload(Quad()) : shapes[(int)Shape.Quad, 0];
+            shapes[(int)Shape.Torus, lod] = Upload(Torus(TorusDetail[lod].Segments, TorusDetail[lod].Sides));
+            shapes[(int)Shape.Prism, lod] = lod == 0 ? Upload(Extruded(new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0f, 0.5f))) : shapes[(int)Shape.Prism, 0];
+            shapes[(int)Shape.Wedge, lod] = lod == 0 ? Upload(Extruded(new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f))) : shapes[(int)Shape.Wedge, 0];
+        }
     }
 
+    /// <summary>The level of detail for a shape whose bounding radius covers this many pixels on screen.</summary>
+    public static int DetailFor(float radiusPixels) => radiusPixels > 90f ? 0 : radiusPixels > 30f ? 1 : 2;
+
     /// <summary>
-    /// The mesh of a shape and the scale that stretches it to <paramref name="size"/>. A capsule
-    /// keeps round ends: its mesh is made for the height-to-diameter ratio (rounded to 1/8).
+    /// The mesh of a shape at a level of detail and the scale that stretches it to
+    /// <paramref name="size"/>. A capsule keeps round ends: its mesh is made for the
+    /// height-to-diameter ratio (rounded to 1/8).
     /// </summary>
-    public Mesh Get(Shape shape, Vector3 size, out Vector3 meshScale)
+    public Mesh Get(Shape shape, Vector3 size, int lod, out Vector3 meshScale)
     {
         meshScale = size;
-        if (shape != Shape.Capsule) return shapes[Math.Clamp((int)shape, 0, shapes.Length - 1)];
+        lod = Math.Clamp(lod, 0, Levels - 1);
+        if (shape != Shape.Capsule) return shapes[Math.Clamp((int)shape, 0, shapes.GetLength(0) - 1), lod];
         float diameter = MathF.Max(MathF.Abs(size.X), 1e-4f);
         int key = Math.Clamp((int)MathF.Round(MathF.Abs(size.Y) / diameter * 8f), 8, 160);
         float ratio = key / 8f;
         meshScale = new Vector3(size.X, size.Y / ratio, size.Z);
-        if (key == 16) return shapes[(int)Shape.Capsule];
-        if (!capsules.TryGetValue(key, out var mesh)) capsules[key] = mesh = CapsuleMesh(ratio);
+        if (key == 16) return shapes[(int)Shape.Capsule, lod];
+        int cacheKey = key * Levels + lod;
+        if (!capsules.TryGetValue(cacheKey, out var mesh)) capsules[cacheKey] = mesh = CapsuleMesh(ratio, lod);
         return mesh;
     }
 
     /// <summary>Shapes drawn from both sides: a plane or quad has no inside to hide.</summary>
     public static bool IsTwoSided(Shape shape) => shape is Shape.Plane or Shape.Quad;
 
-    Mesh CapsuleMesh(float heightOverDiameter) => Upload(Capsule(24, 8, MathF.Max(1f, heightOverDiameter)));
+    Mesh CapsuleMesh(float heightOverDiameter, int lod) => Upload(Capsule(RoundDetail[lod], CapRings[lod], MathF.Max(1f, heightOverDiameter)));
 
     public void Dispose()
     {
-        foreach (var m in shapes) if (m.VaoId != 0) Raylib.UnloadMesh(m);
+        var seen = new HashSet<uint>();
+        foreach (var m in shapes) if (m.VaoId != 0 && seen.Add(m.VaoId)) Raylib.UnloadMesh(m);
         foreach (var m in capsules.Values) Raylib.UnloadMesh(m);
         capsules.Clear();
     }

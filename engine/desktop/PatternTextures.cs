@@ -1,5 +1,6 @@
 // Surface patterns (wood, planks, tiles, brick, wallpaper, grass, dirt, metal, fabric,
-// concrete) generated once as tileable textures; the shader multiplies them into the colour.
+// concrete) generated once per process as tileable textures, all at once on the thread pool;
+// the shader multiplies them into the colour.
 using Raylib_cs;
 
 namespace Revude.Desktop;
@@ -12,19 +13,38 @@ public sealed unsafe class PatternTextures : IDisposable
 
     readonly Dictionary<string, Texture2D> byName = new(StringComparer.OrdinalIgnoreCase);
 
+    delegate (float r, float g, float b) Texel(float u, float v);
+
+    static readonly (string Name, Texel Texel)[] Patterns =
+    [
+        ("wood", Wood), ("planks", Planks), ("tiles", Tiles), ("brick", Brick), ("wallpaper", Wallpaper),
+        ("grass", Grass), ("dirt", Dirt), ("metal", Metal), ("fabric", Fabric), ("concrete", Concrete),
+    ];
+
+    static readonly object Gate = new();
+    static Task<byte[][]>? pixels;
+
+    /// <summary>
+    /// Starts making the patterns' pixels on the thread pool, all at once; call it before the
+    /// window opens so they are ready when the renderer wants them.
+    /// </summary>
+    public static void Prepare()
+    {
+        lock (Gate) pixels ??= Task.Run(() =>
+        {
+            var all = new byte[Patterns.Length][];
+            Parallel.For(0, Patterns.Length, i => all[i] = Make(Patterns[i].Texel));
+            return all;
+        });
+    }
+
     public PatternTextures()
     {
-        Add("wood", Wood);
-        Add("planks", Planks);
-        Add("tiles", Tiles);
-        Add("brick", Brick);
-        Add("wallpaper", Wallpaper);
-        Add("grass", Grass);
-        Add("dirt", Dirt);
-        Add("metal", Metal);
-        Add("fabric", Fabric);
-        Add("concrete", Concrete);
-        Add("noise", Concrete);
+        Prepare();
+        byte[][] all;
+        lock (Gate) all = pixels!.Result;
+        for (int i = 0; i < Patterns.Length; i++) byName[Patterns[i].Name] = Upload(all[i]);
+        byName["noise"] = byName["concrete"];
     }
 
     /// <summary>The texture of a pattern name, or false for "" and unknown names (drawn plain).</summary>
@@ -34,9 +54,7 @@ public sealed unsafe class PatternTextures : IDisposable
         return name.Length > 0 && byName.TryGetValue(name, out texture);
     }
 
-    delegate (float r, float g, float b) Texel(float u, float v);
-
-    void Add(string name, Texel texel)
+    static byte[] Make(Texel texel)
     {
         var pixels = new byte[Size * Size * 4];
         for (int y = 0; y < Size; y++)
@@ -49,6 +67,11 @@ public sealed unsafe class PatternTextures : IDisposable
                 pixels[i + 2] = ToByte(b);
                 pixels[i + 3] = 255;
             }
+        return pixels;
+    }
+
+    static Texture2D Upload(byte[] pixels)
+    {
         Texture2D tex;
         fixed (byte* p = pixels)
         {
@@ -58,7 +81,7 @@ public sealed unsafe class PatternTextures : IDisposable
         Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
-        byName[name] = tex;
+        return tex;
     }
 
     static byte ToByte(float factor) => (byte)Math.Clamp((int)(factor / Range * 255f + 0.5f), 0, 255);

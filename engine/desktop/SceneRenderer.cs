@@ -13,6 +13,9 @@ using RColor = Raylib_cs.Color;
 
 namespace Revude.Desktop;
 
+/// <summary>One draw of a frame as a bare raylib loop repeats it.</summary>
+internal readonly record struct BareDraw(Mesh Mesh, Matrix4x4 Transform, Shader Shader, int BaseColorLoc, Texture2D Texture, Vector4 BaseColor, bool TwoSided);
+
 public sealed unsafe class SceneRenderer : IDisposable
 {
     /// <summary>Point and spot lights kept per frame, the nearest to the camera first.</summary>
@@ -53,11 +56,20 @@ public sealed unsafe class SceneRenderer : IDisposable
     public TextBlocks Texts { get; }
     /// <summary>Vignette and film grain over the scene.</summary>
     public bool PostEffects { get; set; } = true;
-    /// <summary>Meshes drawn and culled in the last frame.</summary>
+    /// <summary>Hide the rooms the camera cannot see into (the scene's cells and portals).</summary>
+    public bool CellCulling { get; set; } = true;
+    /// <summary>Meshes drawn, culled by the view and the fog, and hidden in rooms out of sight, in the last frame.</summary>
     public int DrawnCount { get; private set; }
     public int CulledCount { get; private set; }
+    public int HiddenCount { get; private set; }
+    /// <summary>Triangles and point or spot lights of the last frame.</summary>
+    public int TriangleCount { get; private set; }
+    public int LightCount => lampCount;
+    /// <summary>The cells seen in the last frame.</summary>
+    public CellVisibility Visibility => visibility;
 
     readonly Meshes meshes;
+    readonly CellVisibility visibility = new();
     readonly PatternTextures patterns;
     Material material;
     readonly Texture2D white;
@@ -118,6 +130,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     long settingsCheckedFrame = -1000;
     float time;
     long frame;
+    // Pixels on screen per unit of size at one unit of distance, for the level of detail.
+    float lodScale = 600f;
     int viewportWidth, viewportHeight;
 
     public SceneRenderer()
@@ -150,7 +164,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         frame++;
         time = world.Time.Elapsed;
         opaqueCount = transparentCount = labelCount = lampCount = dirCount = 0;
-        DrawnCount = CulledCount = 0;
+        DrawnCount = CulledCount = HiddenCount = 0;
         camera = world.RenderingCamera;
         RefreshSettings(world);
         if (camera == null) return;
@@ -163,13 +177,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         view = camera.ViewMatrix;
         projection = GlProjection(camera.FieldOfView, width / (float)Math.Max(1, height), camera.Near, camera.Far);
         ExtractPlanes(view * projection);
+        visibility.Update(world, view * projection, eye);
 
-        // Past the fog's end a surface is the fog colour; when that is the background too, skip it.
-        float hideBeyond = float.PositiveInfinity;
-        var bg = camera.Background;
-        var fog = settings.FogColor;
-        if (settings.FogEnd > settings.FogStart && MathF.Abs(bg.R - fog.R) + MathF.Abs(bg.G - fog.G) + MathF.Abs(bg.B - fog.B) < 0.03f)
-            hideBeyond = settings.FogEnd;
+        // Past the fog's end a surface is the fog colour all over, as is the sky of a foggy scene: skip it.
+        float hideBeyond = settings.FogEnd > settings.FogStart ? settings.FogEnd : float.PositiveInfinity;
+        lodScale = height / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
 
         var objects = world.Objects;
         for (int i = 0; i < objects.Count; i++)
@@ -206,7 +218,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         var world = o.WorldMatrix;
         var lossy = o.LossyScale;
-        var mesh = meshes.Get(m.Shape, m.Size, out var meshScale);
         var center = Vector3.Transform(m.Center, world);
         float scaleMax = MathF.Max(MathF.Abs(lossy.X), MathF.Max(MathF.Abs(lossy.Y), MathF.Abs(lossy.Z)));
         var extent = m.Shape == Shape.Plane ? new Vector3(m.Size.X, 0f, m.Size.Z) : m.Size;
@@ -214,6 +225,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (!InFrustum(center, radius)) { CulledCount++; return; }
         float distance = Vector3.Distance(center, eye);
         if (distance - radius > hideBeyond) { CulledCount++; return; }
+        if (CellCulling && visibility.Active)
+        {
+            var half = 0.5f * extent;
+            var halfWorld = new Vector3(
+                MathF.Abs(world.M11) * half.X + MathF.Abs(world.M21) * half.Y + MathF.Abs(world.M31) * half.Z,
+                MathF.Abs(world.M12) * half.X + MathF.Abs(world.M22) * half.Y + MathF.Abs(world.M32) * half.Z,
+                MathF.Abs(world.M13) * half.X + MathF.Abs(world.M23) * half.Y + MathF.Abs(world.M33) * half.Z);
+            if (!visibility.IsVisible(center - halfWorld, center + halfWorld)) { HiddenCount++; return; }
+        }
+        var mesh = meshes.Get(m.Shape, m.Size, Meshes.DetailFor(radius * lodScale / MathF.Max(distance, 1e-3f)), out var meshScale);
 
         var model = Matrix4x4.CreateScale(meshScale) * Matrix4x4.CreateTranslation(m.Center) * world;
         var item = new DrawItem
@@ -386,7 +407,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.ClearBackground(new RColor(0, 0, 0, 255));
             return;
         }
-        Raylib.ClearBackground(ToRaylib(camera.Background with { A = 1f }));
+        // A scene's look gives its sky; without one the camera's background shows.
+        var sky = foundSettings != null ? settings.Sky : camera.Background;
+        Raylib.ClearBackground(ToRaylib(sky with { A = 1f }));
         Raylib.BeginMode3D(new Camera3D { Position = eye, Target = eye + eyeForward, Up = eyeUp, FovY = camera.FieldOfView, Projection = CameraProjection.Perspective });
         Rlgl.SetMatrixProjection(ToRaylib(projection));
         Rlgl.SetMatrixModelView(ToRaylib(view));
@@ -404,6 +427,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(1);
         Rlgl.EnableBackfaceCulling();
         DrawnCount = opaqueCount + transparentCount;
+        int triangles = 0;
+        for (int i = 0; i < opaqueCount; i++) triangles += opaque[i].Mesh.TriangleCount;
+        for (int i = 0; i < transparentCount; i++) triangles += transparent[i].Mesh.TriangleCount;
+        TriangleCount = triangles;
 
         if (labelCount > 0)
         {
@@ -437,7 +464,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    void DrawMesh(in DrawItem item)
+    /// <summary>Fills the light arrays with the lamps that reach an item; returns how many.</summary>
+    int LightsFor(in DrawItem item)
     {
         int n = 0;
         for (int i = 0; i < lampCount && n < Shaders.MaxObjectLights; i++)
@@ -451,6 +479,12 @@ public sealed unsafe class SceneRenderer : IDisposable
             objDir[n] = l.Direction;
             n++;
         }
+        return n;
+    }
+
+    void DrawMesh(in DrawItem item)
+    {
+        int n = LightsFor(item);
         var p = ProgramFor(dirCount, n);
         SetFrameUniforms(p);
         var sh = p.Shader;
@@ -518,12 +552,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>For the benchmark: every mesh the last <see cref="Prepare"/> kept, with its raylib transform.</summary>
-    internal void CopyDrawList(List<(Mesh Mesh, Matrix4x4 Transform)> into)
+    /// <summary>For the benchmark: every mesh the last frame drew, with its transform, program, pattern and colour.</summary>
+    internal void CopyDrawList(List<BareDraw> into)
     {
         into.Clear();
-        for (int i = 0; i < opaqueCount; i++) into.Add((opaque[i].Mesh, opaque[i].Model));
-        for (int i = 0; i < transparentCount; i++) into.Add((transparent[i].Mesh, transparent[i].Model));
+        for (int i = 0; i < opaqueCount + transparentCount; i++)
+        {
+            ref readonly var item = ref (i < opaqueCount ? ref opaque[i] : ref transparent[i - opaqueCount]);
+            var p = ProgramFor(dirCount, LightsFor(item));
+            var texture = patterns.TryGet(item.Renderer.Pattern ?? "", out var tex) ? tex : white;
+            var c = item.Renderer.Color;
+            into.Add(new BareDraw(item.Mesh, item.Model, p.Shader, p.BaseColor, texture, new Vector4(ToLinear(c), Math.Clamp(c.A, 0f, 1f)), item.TwoSided));
+        }
     }
 
     /// <summary>The raylib view and projection of the last prepared frame.</summary>

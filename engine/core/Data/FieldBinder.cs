@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
@@ -13,7 +14,7 @@ namespace Revude.Engine;
 /// </summary>
 public static class FieldBinder
 {
-    const BindingFlags Members = BindingFlags.Instance | BindingFlags.Public;
+    const BindingFlags MemberFlags = BindingFlags.Instance | BindingFlags.Public;
 
     /// <summary>A reference by name waiting for its object.</summary>
     public sealed class PendingReference
@@ -44,28 +45,53 @@ public static class FieldBinder
             var member = FindMember(type, prop.Name);
             if (member == null)
                 throw new ContentException(ctx.File, ctx.ObjectPath, fieldName, $"{TypeLabel(type)} has no field '{prop.Name}'");
-            var memberType = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
-            Action<object?> assign = member is FieldInfo fi ? v => fi.SetValue(target, v) : v => ((PropertyInfo)member).SetValue(target, v);
-            var value = Convert(prop.Value, memberType, ctx, fieldName, assign);
+            Action<object?> assign = v => member.Set(target, v);
+            var value = Convert(prop.Value, member.Type, ctx, fieldName, assign);
             if (value is not Deferred) assign(value);
         }
     }
 
     static string TypeLabel(Type t) => typeof(Component).IsAssignableFrom(t) ? ComponentTypes.NameOf(t) : t.Name;
 
-    static MemberInfo? FindMember(Type type, string name)
+    /// <summary>A settable field or property of a class, found once per class.</summary>
+    sealed class Member(Type type, Action<object, object?> set)
     {
-        MemberInfo? ci = null;
-        foreach (var m in type.GetMembers(Members))
+        public readonly Type Type = type;
+        public readonly Action<object, object?> Set = set;
+    }
+
+    /// <summary>The settable members of a class by exact name, and by name in any case for a near miss.</summary>
+    sealed class Members
+    {
+        public readonly Dictionary<string, Member> Exact = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, Member> AnyCase = new(StringComparer.OrdinalIgnoreCase);
+    }
+
+    // Scenes set the same few classes thousands of times: their members are looked up once.
+    static readonly ConcurrentDictionary<Type, Members> MembersByType = new();
+
+    static Member? FindMember(Type type, string name)
+    {
+        var members = MembersByType.GetOrAdd(type, MembersOf);
+        return members.Exact.TryGetValue(name, out var m) ? m : members.AnyCase.GetValueOrDefault(name);
+    }
+
+    static Members MembersOf(Type type)
+    {
+        var result = new Members();
+        foreach (var m in type.GetMembers(MemberFlags))
         {
             if (m is FieldInfo f && (f.IsInitOnly || f.IsLiteral)) continue;
             if (m is PropertyInfo p && (p.SetMethod == null || !p.SetMethod.IsPublic || p.GetIndexParameters().Length > 0)) continue;
             if (m is not FieldInfo and not PropertyInfo) continue;
             if (m.DeclaringType == typeof(Component)) continue;
-            if (m.Name == name) return m;
-            if (ci == null && string.Equals(m.Name, name, StringComparison.OrdinalIgnoreCase)) ci = m;
+            var member = m is FieldInfo fi
+                ? new Member(fi.FieldType, fi.SetValue)
+                : new Member(((PropertyInfo)m).PropertyType, ((PropertyInfo)m).SetValue);
+            result.Exact.TryAdd(m.Name, member);
+            result.AnyCase.TryAdd(m.Name, member);
         }
-        return ci;
+        return result;
     }
 
     /// <summary>Marker returned for a value that arrives later (a reference).</summary>

@@ -10,7 +10,7 @@ public enum NavPathStatus { Complete, Partial, Invalid }
 /// found with A* over the rectangles and pulled tight through the portals with the funnel
 /// algorithm, so agents walk straight lines between corners.
 /// </summary>
-public sealed class NavMesh
+public sealed partial class NavMesh
 {
     internal readonly float Cs, Ox, Oz;
     internal readonly int W, D;

@@ -7,7 +7,8 @@ namespace Revude.Engine.Navigation;
 /// <summary>
 /// The walkable structure of the active scene and the agents on it. The mesh is baked from the
 /// static colliders when a scene has loaded (or on first use, for worlds built in code) and
-/// again whenever <see cref="Bake"/> is called. When a static collider that shapes the map comes,
+/// again whenever <see cref="Bake"/> is called (a bake of colliders seen before is read from the
+/// cache instead). When a static collider that shapes the map comes,
 /// goes, moves or changes (a wall broken down, a board laid over a hole, a door's open leaf), the
 /// map is baked again off the main loop and replaces the old one when done, a frame or two later;
 /// headless runs take it exactly on the next frame, so scripted runs repeat.
@@ -38,6 +39,10 @@ public sealed class NavigationWorld
     public int Rebakes { get; private set; }
     /// <summary>Whether a change is waiting for its bake or a bake is under way.</summary>
     public bool Rebaking => changed || rebake != null;
+    /// <summary>Whether the last bake was found ready (the same colliders baked before).</summary>
+    public bool LastBakeFromCache { get; private set; }
+
+    string? CacheFolder => string.IsNullOrEmpty(world.Options.DataFolder) ? null : Path.Combine(world.Options.DataFolder, "cache", "navigation");
     public IReadOnlyList<NavAgent> Agents => agents;
 
     internal void Add(NavAgent a) { if (!agents.Contains(a)) agents.Add(a); }
@@ -51,7 +56,17 @@ public sealed class NavigationWorld
         changed = false;
         var sw = Stopwatch.StartNew();
         NavMeshBuilder.Gather(world.Physics, volumes, baked);
-        Mesh = NavMeshBuilder.Build(volumes, Settings, AreaOf());
+        var area = AreaOf();
+        var key = NavMeshCache.Key(volumes, Settings, area);
+        var folder = CacheFolder;
+        var mesh = NavMeshCache.Find(key, folder);
+        LastBakeFromCache = mesh != null;
+        if (mesh == null)
+        {
+            mesh = NavMeshBuilder.Build(volumes, Settings, area);
+            NavMeshCache.Store(key, mesh, folder);
+        }
+        Mesh = mesh;
         volumes.Clear();
         LastBakeMilliseconds = sw.Elapsed.TotalMilliseconds;
         Version++;

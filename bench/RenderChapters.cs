@@ -1,0 +1,141 @@
+using System.Numerics;
+using Raylib_cs;
+using Revude.Desktop;
+using Revude.Engine;
+
+namespace Revude.Bench;
+
+/// <summary>
+/// Renderer figures per chapter in a 1280x720 window (run under xvfb-run for the software
+/// renderer): for each kept worst view the game's frame beside a bare raylib loop drawing the
+/// same meshes with the same programs, interleaved over rounds; draws, triangles and lights.
+/// </summary>
+public static class RenderChapters
+{
+    const int Rounds = 6, PerRound = 10, Warmup = 10;
+
+    public sealed class Options
+    {
+        public bool Sweep;
+        public string? CheckDir;
+        public bool? Multisampling;
+    }
+
+    public static void Run(TextWriter output, string dataDir, Options options)
+    {
+        if (!WindowOpener.Open(1280, 720, "Revude bench", options.Multisampling, resizable: false, vsync: false))
+        {
+            output.WriteLine("render: no window could be opened (no display? run under xvfb-run)");
+            return;
+        }
+        try
+        {
+            output.WriteLine($"render: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, GL renderer \"{WindowOpener.Renderer}\", multisampling {(WindowOpener.Multisampled ? "on" : "off")}");
+            foreach (var scene in ChapterViews.Chapters)
+            {
+                using var world = GameWorlds.Create(dataDir);
+                world.Scenes.LoadNow(scene);
+                if (world.ContentError != null) { output.WriteLine($"render '{scene}': {world.ContentError}"); continue; }
+                for (int i = 0; i < 10; i++) world.Step(1f / 60f);
+                if (options.CheckDir != null) { CheckCells(output, world, scene, options.CheckDir); continue; }
+                using var probe = new FrameProbe(world);
+                var views = options.Sweep ? null : ChapterViews.Load(scene);
+                if (views == null)
+                {
+                    var swept = Sweep(world, probe);
+                    views = ChapterViews.Worst(swept, 4, 4f);
+                    ChapterViews.Save(scene, views, swept.Count);
+                    output.WriteLine($"render '{scene}': swept {swept.Count} poses, kept the {views.Count} slowest in {ChapterViews.FileOf(scene)}");
+                }
+                foreach (var v in views) MeasureView(output, world, probe, scene, v);
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>Puts the player's eye at a view: the body turns to the yaw, the head tilts to the pitch.</summary>
+    public static bool Pose(World world, View v)
+    {
+        var body = world.Find("FPSController");
+        var head = world.Find("FirstPersonCharacter");
+        if (body == null || head == null) return false;
+        body.Position = v.Eye - head.LocalPosition;
+        body.Rotation = MathUtil.Euler(0f, v.Yaw, 0f);
+        head.LocalRotation = MathUtil.Euler(v.Pitch, 0f, 0f);
+        return true;
+    }
+
+    static List<View> Sweep(World world, FrameProbe probe)
+    {
+        var list = new List<View>();
+        foreach (var eye in ChapterViews.Candidates(world, 4f))
+            for (int yaw = 0; yaw < 360; yaw += 60)
+            {
+                var v = new View("", eye, yaw, 0f, 0);
+                Pose(world, v);
+                probe.GameFrame();
+                double ms = Math.Min(probe.GameFrame(), probe.GameFrame());
+                list.Add(v with { SweptMs = ms });
+            }
+        return list;
+    }
+
+    static void MeasureView(TextWriter output, World world, FrameProbe probe, string scene, View v)
+    {
+        Pose(world, v);
+        for (int i = 0; i < Warmup; i++) probe.GameFrame();
+        var game = new List<double>();
+        var bare = new List<double>();
+        var before = new List<double>();
+        for (int r = 0; r < Rounds; r++)
+        {
+            for (int i = 0; i < PerRound; i++) game.Add(probe.GameFrame());
+            probe.CaptureDrawList();
+            for (int i = 0; i < PerRound; i++) bare.Add(probe.BareFrame());
+            // The same view with every room drawn, as before the cells: what the cells save.
+            probe.Renderer.CellCulling = false;
+            for (int i = 0; i < PerRound / 2; i++) before.Add(probe.GameFrame());
+            probe.Renderer.CellCulling = true;
+        }
+        probe.GameFrame();
+        double g = Stats.Median(game), b = Stats.Median(bare);
+        output.WriteLine($"render '{scene}' view {v.Name} {ChapterViews.Describe(v)}: game min {game.Min():F2} median {g:F2} ms | bare loop min {bare.Min():F2} median {b:F2} ms | ratio {g / Math.Max(b, 1e-6):F2}x | without cells median {Stats.Median(before):F2} ms");
+        output.WriteLine($"    {probe.Draws} draws, {probe.Triangles} triangles, {probe.Lights} lights; {probe.Hidden} meshes hidden by the cells, {probe.Culled} outside the view or fog (target: median <= 16.7 ms and <= 1.2x bare)");
+    }
+
+    /// <summary>
+    /// Renders every swept pose with and without the cells (no grain) and reports the poses whose
+    /// pictures differ: the cells may hide only what cannot be seen.
+    /// </summary>
+    static void CheckCells(TextWriter output, World world, string scene, string dir)
+    {
+        using var probe = new FrameProbe(world, postEffects: false);
+        int poses = 0, differing = 0;
+        foreach (var eye in ChapterViews.Candidates(world, 4f))
+            for (int yaw = 0; yaw < 360; yaw += 90)
+            {
+                var v = new View($"{poses}", eye, yaw, 0f, 0);
+                Pose(world, v);
+                poses++;
+                probe.Renderer.CellCulling = true;
+                var with = probe.Capture();
+                probe.Renderer.CellCulling = false;
+                var without = probe.Capture();
+                int diff = 0;
+                for (int i = 0; i < with.Length; i += 4)
+                    if (Math.Abs(with[i] - without[i]) + Math.Abs(with[i + 1] - without[i + 1]) + Math.Abs(with[i + 2] - without[i + 2]) > 24) diff++;
+                if (diff <= 40) continue;
+                differing++;
+                output.WriteLine($"cells '{scene}' pose {v.Name} {ChapterViews.Describe(v)}: {diff} pixels differ");
+                probe.Renderer.CellCulling = true;
+                probe.Screenshot(Path.Combine(dir, $"{scene}-{v.Name}-cells.png"));
+                probe.Renderer.CellCulling = false;
+                probe.Screenshot(Path.Combine(dir, $"{scene}-{v.Name}-all.png"));
+            }
+        probe.Renderer.CellCulling = true;
+        output.WriteLine($"cells '{scene}': {poses} poses compared, {differing} differ");
+    }
+}

@@ -1,0 +1,214 @@
+using System.Numerics;
+
+namespace Revude.Engine.Rendering;
+
+/// <summary>
+/// Which cells a camera can see this frame: from the camera's cell (or outdoors) through every
+/// open portal whose opening falls inside what is seen so far, narrowing the screen rectangle at
+/// each step. A mesh is drawn when a seen cell it overlaps (or outdoors, when part of it lies in
+/// no cell) is seen over the part of the screen it covers; meshes right at the camera always are.
+/// Without cells in the world everything counts as seen.
+/// </summary>
+public sealed class CellVisibility
+{
+    /// <summary>Portals deep one sight line may pass (room, hall, room, window …).</summary>
+    const int MaxDepth = 10;
+    /// <summary>Meshes this close to the eye are drawn whatever their cell: the hand, a door frame one stands in.</summary>
+    const float NearAlways = 0.6f;
+    /// <summary>Cells this close to the eye count as the camera's own.</summary>
+    const float EyeSlack = 0.25f;
+    // Meshes touching a cell's face from outside (the next room's wall) do not belong to it.
+    const float Touch = 0.01f;
+
+    struct Rect
+    {
+        public float MinX, MinY, MaxX, MaxY;
+        public static readonly Rect Full = new() { MinX = -1f, MinY = -1f, MaxX = 1f, MaxY = 1f };
+        public readonly bool IsEmpty => MinX >= MaxX || MinY >= MaxY;
+        public readonly Rect Intersect(in Rect o) => new() { MinX = MathF.Max(MinX, o.MinX), MinY = MathF.Max(MinY, o.MinY), MaxX = MathF.Min(MaxX, o.MaxX), MaxY = MathF.Min(MaxY, o.MaxY) };
+        public readonly Rect Union(in Rect o) => new() { MinX = MathF.Min(MinX, o.MinX), MinY = MathF.Min(MinY, o.MinY), MaxX = MathF.Max(MaxX, o.MaxX), MaxY = MathF.Max(MaxY, o.MaxY) };
+        public readonly bool Contains(in Rect o) => o.MinX >= MinX && o.MinY >= MinY && o.MaxX <= MaxX && o.MaxY <= MaxY;
+        public readonly bool Overlaps(in Rect o) => o.MinX < MaxX && o.MaxX > MinX && o.MinY < MaxY && o.MaxY > MinY;
+    }
+
+    struct PortalItem
+    {
+        public Vector3 Min, Max;
+        public int A, B;
+        public bool Open;
+    }
+
+    readonly List<VisibilityCell> cells = new();
+    Vector3[] cellMin = new Vector3[16], cellMax = new Vector3[16];
+    PortalItem[] portals = new PortalItem[32];
+    int portalCount;
+    // Per cell (the last entry is outdoors): seen this frame, and the screen part it is seen over.
+    bool[] seen = new bool[17];
+    Rect[] seenRect = new Rect[17];
+    bool[] onPath = new bool[17];
+    Matrix4x4 viewProjection;
+    Vector3 eye;
+
+    /// <summary>Whether the world has cells at all (without them nothing is hidden).</summary>
+    public bool Active => cells.Count > 0;
+    public int CellCount => cells.Count;
+    /// <summary>Cells seen in the last update, outdoors included.</summary>
+    public int SeenCount { get; private set; }
+    public bool OutdoorsSeen => Active && seen[cells.Count];
+
+    /// <summary>Finds the cells seen from <paramref name="eyePosition"/> with this view and projection (row vectors: clip = p * M).</summary>
+    public void Update(World world, in Matrix4x4 viewProj, Vector3 eyePosition)
+    {
+        viewProjection = viewProj;
+        eye = eyePosition;
+        Gather(world);
+        int n = cells.Count;
+        SeenCount = 0;
+        if (n == 0) return;
+        int outdoors = n;
+        Array.Clear(seen, 0, n + 1);
+        Array.Clear(onPath, 0, n + 1);
+
+        bool inside = false;
+        for (int i = 0; i < n; i++)
+        {
+            if (DistanceToBox(eye, cellMin[i], cellMax[i]) > EyeSlack) continue;
+            Visit(i, Rect.Full, 0);
+            if (Contains(cellMin[i], cellMax[i], eye)) inside = true;
+        }
+        if (!inside) Visit(outdoors, Rect.Full, 0);
+        for (int i = 0; i <= n; i++) if (seen[i]) SeenCount++;
+    }
+
+    void Gather(World world)
+    {
+        cells.Clear();
+        lock (VisibilityCell.All)
+        {
+            foreach (var c in VisibilityCell.All)
+            {
+                if (!c.IsActiveAndEnabled || c.GameObject.World != world) { c.Index = -1; continue; }
+                c.Index = cells.Count;
+                cells.Add(c);
+            }
+        }
+        int n = cells.Count;
+        if (cellMin.Length < n)
+        {
+            Array.Resize(ref cellMin, n * 2);
+            Array.Resize(ref cellMax, n * 2);
+        }
+        if (seen.Length < n + 1)
+        {
+            Array.Resize(ref seen, n * 2 + 1);
+            Array.Resize(ref seenRect, n * 2 + 1);
+            Array.Resize(ref onPath, n * 2 + 1);
+        }
+        for (int i = 0; i < n; i++) (cellMin[i], cellMax[i]) = cells[i].Bounds;
+
+        portalCount = 0;
+        lock (VisibilityPortal.All)
+        {
+            foreach (var p in VisibilityPortal.All)
+            {
+                if (!p.IsActiveAndEnabled || p.GameObject.World != world) continue;
+                int a = IndexOf(p.CellA, n), b = IndexOf(p.CellB, n);
+                if (a < 0 || b < 0 || a == b) continue;
+                if (portalCount == portals.Length) Array.Resize(ref portals, portals.Length * 2);
+                var (min, max) = p.Bounds;
+                portals[portalCount++] = new PortalItem { Min = min, Max = max, A = a, B = b, Open = p.IsOpen };
+            }
+        }
+    }
+
+    /// <summary>The index of a portal's side: a live cell, outdoors (n) for none, or -1 for a cell that is switched off.</summary>
+    static int IndexOf(VisibilityCell? c, int n) => c == null ? n : c.Index >= 0 && c.IsActiveAndEnabled ? c.Index : -1;
+
+    void Visit(int cell, Rect rect, int depth)
+    {
+        if (seen[cell]) seenRect[cell] = seenRect[cell].Union(rect);
+        else
+        {
+            seen[cell] = true;
+            seenRect[cell] = rect;
+        }
+        if (depth >= MaxDepth) return;
+        onPath[cell] = true;
+        for (int i = 0; i < portalCount; i++)
+        {
+            ref readonly var p = ref portals[i];
+            if (!p.Open) continue;
+            int other = p.A == cell ? p.B : p.B == cell ? p.A : -1;
+            if (other < 0 || onPath[other]) continue;
+            var through = ProjectBox(p.Min, p.Max, 0.15f).Intersect(rect);
+            if (through.IsEmpty) continue;
+            if (seen[other] && seenRect[other].Contains(through)) continue;
+            Visit(other, through, depth + 1);
+        }
+        onPath[cell] = false;
+    }
+
+    /// <summary>
+    /// Whether a mesh with this world box may show. Call after <see cref="Update"/>.
+    /// </summary>
+    public bool IsVisible(Vector3 min, Vector3 max)
+    {
+        int n = cells.Count;
+        if (n == 0) return true;
+        if (DistanceToBox(eye, min, max) < NearAlways) return true;
+        bool projected = false;
+        Rect screen = default;
+        var tMin = min + new Vector3(Touch);
+        var tMax = Vector3.Max(max - new Vector3(Touch), tMin);
+        // The corners of the box inside some cell; a box with a corner in none reaches outdoors.
+        int covered = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var cMin = cellMin[i];
+            var cMax = cellMax[i];
+            if (tMax.X < cMin.X || tMin.X > cMax.X || tMax.Y < cMin.Y || tMin.Y > cMax.Y || tMax.Z < cMin.Z || tMin.Z > cMax.Z) continue;
+            if (covered != 0xFF)
+                for (int k = 0; k < 8; k++)
+                    if ((covered & (1 << k)) == 0 && Contains(cMin, cMax, Corner(tMin, tMax, k))) covered |= 1 << k;
+            if (!seen[i]) continue;
+            if (!projected) { screen = ProjectBox(min, max, 0f); projected = true; }
+            if (seenRect[i].Overlaps(screen)) return true;
+        }
+        if (covered == 0xFF || !seen[n]) return false;
+        if (!projected) screen = ProjectBox(min, max, 0f);
+        return seenRect[n].Overlaps(screen);
+    }
+
+    static Vector3 Corner(Vector3 min, Vector3 max, int k)
+        => new((k & 1) == 0 ? min.X : max.X, (k & 2) == 0 ? min.Y : max.Y, (k & 4) == 0 ? min.Z : max.Z);
+
+    /// <summary>
+    /// The screen rectangle (-1..1) a box covers: empty when it is all behind the eye, the whole
+    /// screen when part of it is behind or within <paramref name="nearSlack"/> of the eye, where a
+    /// projection cannot be trusted.
+    /// </summary>
+    Rect ProjectBox(Vector3 min, Vector3 max, float nearSlack)
+    {
+        if (nearSlack > 0f && DistanceToBox(eye, min, max) < nearSlack) return Rect.Full;
+        var r = new Rect { MinX = float.MaxValue, MinY = float.MaxValue, MaxX = float.MinValue, MaxY = float.MinValue };
+        int behind = 0;
+        for (int k = 0; k < 8; k++)
+        {
+            var c = Vector4.Transform(new Vector4(Corner(min, max, k), 1f), viewProjection);
+            if (c.W <= 1e-3f) { behind++; continue; }
+            float x = c.X / c.W, y = c.Y / c.W;
+            if (x < r.MinX) r.MinX = x;
+            if (x > r.MaxX) r.MaxX = x;
+            if (y < r.MinY) r.MinY = y;
+            if (y > r.MaxY) r.MaxY = y;
+        }
+        if (behind == 8) return default;
+        return behind > 0 ? Rect.Full : r.Intersect(Rect.Full);
+    }
+
+    static bool Contains(Vector3 min, Vector3 max, Vector3 p)
+        => p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y && p.Z >= min.Z && p.Z <= max.Z;
+
+    static float DistanceToBox(Vector3 p, Vector3 min, Vector3 max)
+        => Vector3.Distance(p, Vector3.Clamp(p, min, max));
+}

@@ -1,0 +1,122 @@
+// Frame-time figures of the renderer in an open window: the game's full frame (scene and UI)
+// against a bare raylib loop that draws the same meshes with the same programs, textures and
+// colours, interleaved in rounds so both see the same machine; plus the frame's draw counts.
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Revude.Engine;
+
+namespace Revude.Desktop;
+
+public sealed class FrameProbe : IDisposable
+{
+    readonly World world;
+    readonly SceneRenderer renderer;
+    readonly UiRenderer ui;
+    readonly List<BareDraw> bare = new();
+    Material material;
+    Matrix4x4 bareView, bareProjection;
+
+    /// <summary>Figures of the last game frame.</summary>
+    public int Draws => renderer.DrawnCount;
+    public int Triangles => renderer.TriangleCount;
+    public int Lights => renderer.LightCount;
+    public int Hidden => renderer.HiddenCount;
+    public int Culled => renderer.CulledCount;
+    public SceneRenderer Renderer => renderer;
+
+    /// <summary>Needs an open window (see <see cref="WindowOpener"/>).</summary>
+    public FrameProbe(World world, bool postEffects = true)
+    {
+        this.world = world;
+        renderer = new SceneRenderer { PostEffects = postEffects };
+        ui = new UiRenderer(renderer.Atlas, renderer.Texts);
+        material = Raylib.LoadMaterialDefault();
+    }
+
+    /// <summary>Draws and presents one game frame of the world as it stands; milliseconds.</summary>
+    public double GameFrame()
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        ComposeGame();
+        Raylib.EndDrawing();
+        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
+    void ComposeGame()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        world.Screen.Width = w;
+        world.Screen.Height = h;
+        renderer.Texts.BeginFrame();
+        renderer.Prepare(world, w, h);
+        ui.Prepare(world);
+        renderer.Atlas.Flush();
+        Raylib.BeginDrawing();
+        renderer.Draw(w, h);
+        ui.Draw(world, w, h, false);
+    }
+
+    /// <summary>Notes what the last game frame drew, for <see cref="BareFrame"/>.</summary>
+    public void CaptureDrawList()
+    {
+        renderer.CopyDrawList(bare);
+        (bareView, bareProjection) = renderer.CameraMatrices;
+    }
+
+    /// <summary>The captured meshes drawn by a plain raylib loop; milliseconds.</summary>
+    public unsafe double BareFrame()
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective });
+        Rlgl.SetMatrixProjection(bareProjection);
+        Rlgl.SetMatrixModelView(bareView);
+        foreach (var d in bare)
+        {
+            material.Shader = d.Shader;
+            material.Maps[(int)MaterialMapIndex.Diffuse].Texture = d.Texture;
+            Raylib.SetShaderValue(d.Shader, d.BaseColorLoc, d.BaseColor, ShaderUniformDataType.Vec4);
+            if (d.TwoSided) Rlgl.DisableBackfaceCulling();
+            Raylib.DrawMesh(d.Mesh, material, d.Transform);
+            if (d.TwoSided) Rlgl.EnableBackfaceCulling();
+        }
+        Raylib.EndMode3D();
+        Raylib.EndDrawing();
+        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
+    /// <summary>Draws a game frame and writes it as a PNG.</summary>
+    public void Screenshot(string path)
+    {
+        ComposeGame();
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+    }
+
+    /// <summary>Draws a game frame and reads it back as RGBA bytes.</summary>
+    public unsafe byte[] Capture()
+    {
+        ComposeGame();
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        var bytes = new byte[image.Width * image.Height * 4];
+        new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
+        Raylib.UnloadImage(image);
+        return bytes;
+    }
+
+    public unsafe void Dispose()
+    {
+        material.Shader = default;
+        material.Maps[(int)MaterialMapIndex.Diffuse].Texture = default;
+        ui.Dispose();
+        renderer.Dispose();
+    }
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+using Revude.Engine.Rendering;
+
+namespace Revude.Engine.Tests.Rendering;
+
+/// <summary>
+/// Two rooms side by side (A x 0..4, B x 4..8, 3 high, z 0..4), a door between them at x 4 and
+/// an open doorway from B to the outside at x 8, both at z 1.5..2.5.
+/// </summary>
+public class CellVisibilityTests
+{
+    sealed class House
+    {
+        public readonly TestWorld T = new();
+        public readonly GameObject Door;
+        public readonly CellVisibility Vis = new();
+
+        public House()
+        {
+            var w = T.World;
+            var a = Cell("A", new Vector3(2, 1.5f, 2));
+            var b = Cell("B", new Vector3(6, 1.5f, 2));
+            Door = w.Create("DoorAB");
+            Door.Position = new Vector3(4, 0, 1.5f);
+            Portal("AB", new Vector3(4, 1.05f, 2), new Vector3(0.2f, 2.1f, 1f), a, b, Door);
+            Portal("BOut", new Vector3(8, 1.05f, 2), new Vector3(0.2f, 2.1f, 1f), b, null, null);
+            T.Frames(1);
+        }
+
+        VisibilityCell Cell(string name, Vector3 center)
+        {
+            var c = T.World.Create(name).AddComponent<VisibilityCell>();
+            c.GameObject.Position = center;
+            c.Size = new Vector3(4, 3, 4);
+            return c;
+        }
+
+        void Portal(string name, Vector3 center, Vector3 size, VisibilityCell a, VisibilityCell? b, GameObject? door)
+        {
+            var p = T.World.Create(name).AddComponent<VisibilityPortal>();
+            p.GameObject.Position = center;
+            p.Size = size;
+            p.CellA = a;
+            p.CellB = b;
+            p.Door = door;
+        }
+
+        /// <summary>Looks from <paramref name="eye"/> towards <paramref name="target"/>.</summary>
+        public void Look(Vector3 eye, Vector3 target)
+        {
+            var vp = Matrix4x4.CreateLookAt(eye, target, Vector3.UnitY) * Matrix4x4.CreatePerspectiveFieldOfView(1.1f, 16f / 9f, 0.05f, 100f);
+            Vis.Update(T.World, vp, eye);
+        }
+
+        public bool Sees(Vector3 center, float half = 0.2f) => Vis.IsVisible(center - new Vector3(half), center + new Vector3(half));
+    }
+
+    static readonly Vector3 InA = new(1, 1, 2), InB = new(6, 1, 2), BeyondB = new(12, 1, 2), AsideOutside = new(12, 1, -8);
+
+    [Fact]
+    public void ClosedDoorHidesTheNextRoomAndWhatLiesBeyond()
+    {
+        var h = new House();
+        using var _ = h.T;
+        h.Look(new Vector3(1, 1.5f, 2), new Vector3(8, 1.5f, 2));
+        Assert.True(h.Sees(InA));
+        Assert.False(h.Sees(InB));
+        Assert.False(h.Sees(BeyondB));
+        // A door frame across the wall belongs to both rooms; the hand right at the eye is always drawn.
+        Assert.True(h.Vis.IsVisible(new Vector3(3.9f, 0, 1.4f), new Vector3(4.1f, 2.2f, 2.6f)));
+        Assert.True(h.Sees(new Vector3(1.3f, 1.4f, 2f), 0.05f));
+    }
+
+    [Fact]
+    public void TurnedOrRemovedDoorOpensTheWayThroughBothRooms()
+    {
+        var h = new House();
+        using var _ = h.T;
+        h.Door.Rotation = MathUtil.Euler(0, 80, 0);
+        h.Look(new Vector3(1, 1.5f, 2), new Vector3(8, 1.5f, 2));
+        Assert.True(h.Sees(InB));
+        Assert.True(h.Sees(BeyondB));
+        Assert.True(h.Vis.OutdoorsSeen);
+        // Outdoors shows only through the doorway's part of the screen.
+        Assert.False(h.Sees(AsideOutside));
+
+        h.Door.Rotation = Quaternion.Identity;
+        h.Look(new Vector3(1, 1.5f, 2), new Vector3(8, 1.5f, 2));
+        Assert.False(h.Sees(InB));
+        h.T.World.Destroy(h.Door);
+        h.T.Frames(1);
+        h.Look(new Vector3(1, 1.5f, 2), new Vector3(8, 1.5f, 2));
+        Assert.True(h.Sees(InB));
+    }
+
+    [Fact]
+    public void FromOutsideTheRoomsShowThroughTheirOpenings()
+    {
+        var h = new House();
+        using var _ = h.T;
+        h.Look(new Vector3(12, 1.5f, 2), new Vector3(0, 1.5f, 2));
+        Assert.True(h.Vis.OutdoorsSeen);
+        Assert.True(h.Sees(InB));
+        Assert.True(h.Sees(new Vector3(14, 1, 2)));
+        Assert.False(h.Sees(InA));
+        // A wall of B seen from outside reaches out of every cell, so it counts as outdoors too.
+        Assert.True(h.Vis.IsVisible(new Vector3(7.9f, 0, 2.6f), new Vector3(8.1f, 3f, 4f)));
+        // Looking away from the doorway nothing inside shows.
+        h.Look(new Vector3(12, 1.5f, 2), new Vector3(24, 1.5f, 2));
+        Assert.False(h.Sees(InB));
+    }
+
+    [Fact]
+    public void WithoutCellsEverythingIsSeen()
+    {
+        using var t = new TestWorld();
+        var vis = new CellVisibility();
+        vis.Update(t.World, Matrix4x4.CreateLookAt(Vector3.Zero, Vector3.UnitX, Vector3.UnitY) * Matrix4x4.CreatePerspectiveFieldOfView(1f, 1f, 0.1f, 50f), Vector3.Zero);
+        Assert.False(vis.Active);
+        Assert.True(vis.IsVisible(new Vector3(-50), new Vector3(-49)));
+    }
+}
