@@ -35,6 +35,7 @@ public static class BenchProgram
                 Multisampling = args.Contains("--msaa") ? true : args.Contains("--no-msaa") ? false : null,
             };
             RenderChapters.Run(output, data, options);
+            if (options.CheckDir == null && !options.Sweep) StartupBench.Run(output, data);
         }
         return 0;
     }

@@ -172,8 +172,10 @@ public sealed class DesktopHost(World world, DesktopOptions options)
         Raylib.EndBlendMode();
     }
 
+    void Compose(SceneRenderer renderer, UiRenderer ui) => Compose(world, renderer, ui, options.ShowFps);
+
     /// <summary>Prepares and draws one frame into the back buffer, leaving it open for the caller to present.</summary>
-    void Compose(SceneRenderer renderer, UiRenderer ui)
+    internal static void Compose(World world, SceneRenderer renderer, UiRenderer ui, bool showFps)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         renderer.Texts.BeginFrame();
@@ -183,7 +185,7 @@ public sealed class DesktopHost(World world, DesktopOptions options)
         Raylib.BeginDrawing();
         renderer.Draw(w, h);
         ApplyBrightness(world.Output.Brightness, w, h);
-        ui.Draw(world, w, h, options.ShowFps);
+        ui.Draw(world, w, h, showFps);
     }
 
     /// <summary>Draws the final state once more and writes it straight from the back buffer.</summary>

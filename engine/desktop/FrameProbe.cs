@@ -45,16 +45,9 @@ public sealed class FrameProbe : IDisposable
 
     void ComposeGame()
     {
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        world.Screen.Width = w;
-        world.Screen.Height = h;
-        renderer.Texts.BeginFrame();
-        renderer.Prepare(world, w, h);
-        ui.Prepare(world);
-        renderer.Atlas.Flush();
-        Raylib.BeginDrawing();
-        renderer.Draw(w, h);
-        ui.Draw(world, w, h, false);
+        world.Screen.Width = Raylib.GetScreenWidth();
+        world.Screen.Height = Raylib.GetScreenHeight();
+        DesktopHost.Compose(world, renderer, ui, false);
     }
 
     /// <summary>Notes what the last game frame drew, for <see cref="BareFrame"/>.</summary>

@@ -67,6 +67,9 @@ internal static class NavMeshCache
         }
     }
 
+    /// <summary>Drops the copies kept in memory, as a new process starts without them.</summary>
+    internal static void Forget() => InMemory.Clear();
+
     static NavMesh? Read(byte[] bytes)
     {
         try

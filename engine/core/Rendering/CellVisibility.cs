@@ -206,6 +206,15 @@ public sealed class CellVisibility
         return behind > 0 ? Rect.Full : r.Intersect(Rect.Full);
     }
 
+    /// <summary>An axis-aligned box placed at an object, offset by <paramref name="center"/> and scaled with it.</summary>
+    internal static (Vector3 Min, Vector3 Max) WorldBox(GameObject o, Vector3 center, Vector3 size)
+    {
+        var scale = o.LossyScale;
+        var c = o.Position + center * scale;
+        var half = Vector3.Abs(size * scale) * 0.5f;
+        return (c - half, c + half);
+    }
+
     static bool Contains(Vector3 min, Vector3 max, Vector3 p)
         => p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y && p.Z >= min.Z && p.Z <= max.Z;
 

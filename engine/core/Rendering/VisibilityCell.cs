@@ -23,14 +23,5 @@ public sealed class VisibilityCell : Component, IWorldAware
     public void Detached(World world) { lock (All) All.Remove(this); }
 
     /// <summary>The world box of the cell.</summary>
-    public (Vector3 Min, Vector3 Max) Bounds
-    {
-        get
-        {
-            var o = GameObject;
-            var c = o.Position + Center * o.LossyScale;
-            var half = Vector3.Abs(Size * o.LossyScale) * 0.5f;
-            return (c - half, c + half);
-        }
-    }
+    public (Vector3 Min, Vector3 Max) Bounds => CellVisibility.WorldBox(GameObject, Center, Size);
 }

@@ -52,14 +52,5 @@ public sealed class VisibilityPortal : Component, IWorldAware
     protected internal override void Start() => _ = IsOpen;
 
     /// <summary>The world box of the opening.</summary>
-    public (Vector3 Min, Vector3 Max) Bounds
-    {
-        get
-        {
-            var o = GameObject;
-            var c = o.Position + Center * o.LossyScale;
-            var half = Vector3.Abs(Size * o.LossyScale) * 0.5f;
-            return (c - half, c + half);
-        }
-    }
+    public (Vector3 Min, Vector3 Max) Bounds => CellVisibility.WorldBox(GameObject, Center, Size);
 }
