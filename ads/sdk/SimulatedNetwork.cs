@@ -49,12 +49,25 @@ public abstract class SimulatedNetwork
     /// <summary>Runs <paramref name="work"/> on the thread pool at once (a report of something the player did).</summary>
     internal void Soon(Action work) => OnThreadPool(work, TimeSpan.Zero);
 
-    void OnThreadPool(Action work, TimeSpan delay) => Task.Run(async () =>
+    void OnThreadPool(Action work, TimeSpan delay)
     {
-        if (delay > TimeSpan.Zero) await Task.Delay(delay).ConfigureAwait(false);
-        try { work(); }
-        catch (Exception e) { Log.Error($"{Name}: a callback failed: {e}"); }
-    });
+        Interlocked.Increment(ref inFlight);
+        Task.Run(async () =>
+        {
+            try
+            {
+                if (delay > TimeSpan.Zero) await Task.Delay(delay).ConfigureAwait(false);
+                work();
+            }
+            catch (Exception e) { Log.Error($"{Name}: a callback failed: {e}"); }
+            finally { Interlocked.Decrement(ref inFlight); }
+        });
+    }
+
+    int inFlight;
+
+    /// <summary>Answers still being worked out on the thread pool.</summary>
+    public int InFlight => Volatile.Read(ref inFlight);
 
     /// <summary>Runs <paramref name="work"/> on the main loop.</summary>
     internal void OnMainLoop(Action work) => world.MainThread.Post(work);

@@ -14,6 +14,7 @@ sealed class AdsWorld : IDisposable
 {
     public const float Frame = 1f / 60f;
     readonly string data = Path.Combine(Path.GetTempPath(), "revude-ads-" + Guid.NewGuid().ToString("N"));
+    readonly bool ownsData = true;
     public World World { get; private set; }
     public AdsManager? Ads { get; private set; }
 
@@ -22,7 +23,7 @@ sealed class AdsWorld : IDisposable
         Log.ToStderr = false;
         GameSetup.Install();
         VariblesGlobal.ResetToStartValues();
-        if (dataFolder != null) data = dataFolder;
+        if (dataFolder != null) { data = dataFolder; ownsData = false; }
         World = NewWorld(online, endpoint);
     }
 
@@ -78,11 +79,19 @@ sealed class AdsWorld : IDisposable
         }
     }
 
-    /// <summary>Steps frames for a while of real time, so answers that are coming have come.</summary>
-    public void Settle(int milliseconds = 60)
+    /// <summary>Steps frames until the networks have answered everything and the answers were handled.</summary>
+    public void Settle()
     {
-        var end = DateTime.UtcNow.AddMilliseconds(milliseconds);
-        while (DateTime.UtcNow < end) { World.Step(Frame); Thread.Sleep(1); }
+        int quiet = 0;
+        var deadline = DateTime.UtcNow.AddSeconds(3);
+        while (quiet < 3)
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("the ad networks kept working");
+            bool idle = Admob.InFlight == 0 && Facebook.InFlight == 0 && World.MainThread.Pending == 0;
+            World.Step(Frame);
+            quiet = idle && Admob.InFlight == 0 && Facebook.InFlight == 0 && World.MainThread.Pending == 0 ? quiet + 1 : 0;
+            if (!idle) Thread.Sleep(1);
+        }
     }
 
     public static int Count(string logText) => Log.Recent.Count(l => l.Contains(logText, StringComparison.Ordinal));
@@ -91,7 +100,12 @@ sealed class AdsWorld : IDisposable
     {
         World.Dispose();
         VariblesGlobal.ResetToStartValues();
-        try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        if (ownsData) Delete(data);
+    }
+
+    public static void Delete(string folder)
+    {
+        try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
     /// <summary>The shipped default document with some values changed (JSON snippets by key).</summary>
