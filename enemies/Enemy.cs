@@ -165,6 +165,25 @@ public abstract class Enemy : Component
         PositionGoValue = Player!.Position;
     }
 
+    Vector3 floorOf, floorSpot;
+    int floorVersion = -1;
+
+    /// <summary>
+    /// Whether the enemy stands within a distance of where a point lies on the walkable floor
+    /// under it: a noise in the cellar is not reached from the hall above it.
+    /// </summary>
+    protected bool Reached(Vector3 target, float distance)
+    {
+        var nav = World.Navigation;
+        if (target != floorOf || nav.Version != floorVersion)
+        {
+            floorOf = target;
+            floorVersion = nav.Version;
+            if (!nav.SampleFloor(target, 3f, out floorSpot)) floorSpot = target;
+        }
+        return Vector3.Distance(GameObject.Position, floorSpot) <= distance;
+    }
+
     protected virtual string IdleFlag => "idle";
 
     protected virtual void StuckCheck()

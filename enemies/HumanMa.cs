@@ -71,7 +71,7 @@ public sealed class HumanMa : OldPerson
 
     public void GoDefault()
     {
-        if (Vector3.Distance(GameObject.Position, PositionGo) > 2f) agent?.SetDestination(PositionGo);
+        if (!Reached(PositionGo, 2f)) agent?.SetDestination(PositionGo);
         else
         {
             State = Search;

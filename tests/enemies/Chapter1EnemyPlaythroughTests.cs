@@ -100,6 +100,20 @@ public class Chapter1EnemyPlaythroughTests
         Assert.True(inLeaf.Count == 0, $"she walked through the open leaf at {string.Join(", ", inLeaf.Take(3))}");
     }
 
+    [Fact]
+    public void ANoiseInTheCellarIsAnsweredInTheCellarNotFromTheHallAbove()
+    {
+        using var t = Chapter1();
+        var granny = Get(t, "GrandMA");
+        var ma = granny.GetComponent<HumanMa>()!;
+        // The player's body in the cellar, 1.9 straight under the hall floor where she stands.
+        var lure = new Vector3(-114.5f, -1.9f, -93.5f);
+        Send(ma, new Vector3(-114.5f, 0f, -93.5f), lure);
+        Assert.True(HeadlessHost.RunUntil(t.World, () => ma.State == Enemy.Search, 60 * 30), $"she never got there: {granny.Position}");
+        Assert.True(granny.Position.Y < -2.5f, $"she searched from {granny.Position}");
+        Assert.True(Vector3.Distance(granny.Position, lure - new Vector3(0, 0.9f, 0)) <= 2.01f);
+    }
+
     /// <summary>Stands the granny at a point, walking, and calls her to another.</summary>
     static void Send(HumanMa ma, Vector3 from, Vector3 to)
     {

@@ -234,7 +234,7 @@ public sealed partial class NavMesh
     // ---- queries ----
 
     /// <summary>The closest point of the mesh to <paramref name="p"/>, optionally within one connected part.</summary>
-    internal bool Nearest(Vector3 p, int component, out int rect, out Vector3 point)
+    internal bool Nearest(Vector3 p, int component, out int rect, out Vector3 point, float maxY = float.PositiveInfinity)
     {
         rect = -1;
         point = p;
@@ -244,6 +244,7 @@ public sealed partial class NavMesh
         {
             ref readonly var rc = ref Rects[r];
             if (component >= 0 && rc.Component != component) continue;
+            if (rc.MinY > maxY) continue;
             float x0 = Ox + rc.X0 * Cs + eps, x1 = Ox + (rc.X1 + 1) * Cs - eps;
             float z0 = Oz + rc.Z0 * Cs + eps, z1 = Oz + (rc.Z1 + 1) * Cs - eps;
             float cx = Math.Clamp(p.X, x0, x1), cz = Math.Clamp(p.Z, z0, z1);
@@ -276,6 +277,17 @@ public sealed partial class NavMesh
     {
         if (!Nearest(p, -1, out _, out onMesh)) return false;
         return Vector3.DistanceSquared(p, onMesh) <= maxDistance * maxDistance;
+    }
+
+    /// <summary>
+    /// The closest point of the floor under <paramref name="p"/>: of the surfaces no higher than a
+    /// step above it (so not the storey overhead), within <paramref name="maxDistance"/>; failing
+    /// that, the closest point of the whole mesh within it.
+    /// </summary>
+    public bool SampleFloor(Vector3 p, float maxDistance, out Vector3 onMesh)
+    {
+        if (Nearest(p, -1, out _, out onMesh, p.Y + MaxClimb) && Vector3.DistanceSquared(p, onMesh) <= maxDistance * maxDistance) return true;
+        return SamplePosition(p, maxDistance, out onMesh);
     }
 
     /// <summary>Whether two points lie on parts of the mesh joined to each other.</summary>
