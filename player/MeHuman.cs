@@ -159,8 +159,11 @@ public sealed class MeHuman : Component
         var lying = WorldObject(item);
         if (lying != null)
         {
+            var wanted = (FPSimpulse?.Position ?? Player?.Position ?? Vector3.Zero) + item.DropOffset;
+            // Placed while still hidden, so the casts that find its place do not meet the item itself.
+            if (Player != null) PutDownSpot.Place(lying, Player, wanted);
+            else lying.Position = wanted;
             lying.SetActive(true);
-            lying.Position = (FPSimpulse?.Position ?? Player?.Position ?? Vector3.Zero) + item.DropOffset;
         }
         AnimT2 = "";
     }

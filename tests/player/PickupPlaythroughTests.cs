@@ -18,6 +18,12 @@ public class PickupPlaythroughTests
 
     static Vector3 Impulse(GameTestWorld t) => t.World.Find("FPSimpulse")!.Position;
 
+    /// <summary>A put-down item lies under its drop point (0.15 above the feet), resting on the floor or what stands there.</summary>
+    static bool OnTheFloorAt(GameObject item, Vector3 dropPoint)
+        => Vector2.Distance(new Vector2(item.Position.X, item.Position.Z), new Vector2(dropPoint.X, dropPoint.Z)) < 0.05f
+            && item.Position.Y < dropPoint.Y + 0.5f
+            && item.World!.Physics.Raycast(item.Position + new Vector3(0, 0.05f, 0), -Vector3.UnitY, 0.1f);
+
     [Fact]
     public void TakeSwapAndDropTools()
     {
@@ -32,7 +38,7 @@ public class PickupPlaythroughTests
         Assert.Equal("Crowbar", VariblesGlobal.SelectObject);
         var axe = t.World.Find("gm_axe");
         Assert.NotNull(axe);
-        Assert.True(Vector3.Distance(axe!.Position, Impulse(t) + new Vector3(0.6f, 0, 0)) < 0.05f);
+        Assert.True(OnTheFloorAt(axe!, Impulse(t) + new Vector3(0.6f, 0, 0)), $"the axe lies at {axe.Position}");
         Assert.False(t.World.FindIncludingHidden("FPS_axe")!.ActiveInHierarchy);
         Assert.True(t.World.FindIncludingHidden("FPS_crowbar")!.ActiveInHierarchy);
 
@@ -40,7 +46,7 @@ public class PickupPlaythroughTests
         Assert.Equal("", VariblesGlobal.SelectObject);
         var crowbar = t.World.Find("gm_crowbar");
         Assert.NotNull(crowbar);
-        Assert.True(Vector3.Distance(crowbar!.Position, Impulse(t) + new Vector3(0.6f, 0, 0.3f)) < 0.05f);
+        Assert.True(OnTheFloorAt(crowbar!, Impulse(t) + new Vector3(0.6f, 0, 0.3f)), $"the crowbar lies at {crowbar.Position}");
         Assert.Null(t.World.Find("IcoDropDown"));
         Assert.False(t.World.FindIncludingHidden("FPSHand2")!.ActiveSelf);
     }
@@ -104,5 +110,56 @@ public class PickupPlaythroughTests
         Assert.NotNull(t.World.Find("IcoUp"));
         t.Play("""[ { "at": 0, "press": "IcoUp" } ]""");
         Assert.True(VariblesGlobal.PositionUP);
+    }
+    /// <summary>Where the player stands pressed against a wall of the upper floor, and a point across that wall.</summary>
+    public static TheoryData<string, string, bool, Vector3, Vector3> AgainstAWall() => new()
+    {
+        // The study's outer wall, facing south: outside is a three-metre drop into the yard.
+        { "keycar", "gm_keycar", false, new(-108.0f, 3.92f, -97.55f), new(-108.0f, 3.92f, -100f) },
+        { "keycar", "gm_keycar", true, new(-108.0f, 3.92f, -97.55f), new(-108.0f, 3.92f, -100f) },
+        // The boy's room's west wall, and a catch there.
+        { "KeyRed", "gm_KeyRed", true, new(-123.55f, 3.92f, -94.0f), new(-127f, 3.92f, -94.0f) },
+        // The board, whose drop point lies 1.5 south of the body, in the study's corner.
+        { "Wood", "gm_wood", false, new(-106.45f, 3.92f, -97.55f), new(-104f, 3.92f, -100f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(AgainstAWall))]
+    public void AnItemPutDownAgainstAWallLandsOnThePlayersSideWhereItCanBeTakenAgain(string item, string lying, bool caught, Vector3 at, Vector3 across)
+    {
+        using var t = Chapter1();
+        var runner = new ScriptRunner();
+        if (item == "Wood")
+        {
+            VariblesGlobal.SelectObject = "Saw";
+            t.Play("""[ { "at": 0, "approach": "GardenGateBoard" }, { "at": 3, "tap": "GardenGateBoard" } ]""");
+            t.Play("""[ { "at": 0, "approach": "gm_wood" }, { "at": 3, "tap": "gm_wood" } ]""");
+        }
+        else
+        {
+            VariblesGlobal.SelectObject = item;
+            t.Frames(2);
+        }
+        Assert.Equal(item, VariblesGlobal.SelectObject);
+        runner.Teleport(t.World, at);
+        runner.Face(t.World, across with { Y = 3.2f });
+        t.Frames(2);
+        if (caught)
+        {
+            VariblesGlobal.SelectObject = "";
+            VariblesGlobal.ActionDropDown = 1;
+            t.Frames(2);
+        }
+        else t.Play("""[ { "at": 0, "press": "IcoDropDown" } ]""", settleFrames: 2);
+
+        var o = t.World.Find(lying);
+        Assert.NotNull(o);
+        o!.GetComponent<Engine.Physics.Collider>()!.GetBounds(out var min, out var max);
+        // The walls' inner faces: the study's south wall at -97.96, the boy's room's west wall at -123.96.
+        Assert.True(min.Z > -97.96f && min.X > -123.96f && max.X < -106.04f, $"{lying} lies across the wall: {min} .. {max}");
+        // It rests on the floor or on a piece of furniture, not in the air.
+        Assert.True(o.Position.Y > 2.99f && t.World.Physics.Raycast(o.Position + new Vector3(0, 0.05f, 0), -Vector3.UnitY, 0.1f), $"{lying} hangs at {o.Position}");
+        t.Play($$"""[ { "at": 0, "approach": "{{lying}}" }, { "at": 3, "tap": "{{lying}}" } ]""");
+        Assert.Equal(item, VariblesGlobal.SelectObject);
     }
 }
