@@ -165,23 +165,17 @@ public abstract class Enemy : Component
         PositionGoValue = Player!.Position;
     }
 
-    Vector3 floorOf, floorSpot;
-    int floorVersion = -1;
-
     /// <summary>
-    /// Whether the enemy stands within a distance of where a point lies on the walkable floor
-    /// under it: a noise in the cellar is not reached from the hall above it.
+    /// Whether the enemy has come within a distance of a point it was sent to, measured along
+    /// its way over the walkable floor: a noise in the cellar is not reached from the hall above
+    /// it, nor the fridge from the garden behind its wall, and a place it cannot get to is never
+    /// reached. Without a map to walk on, the straight distance counts.
     /// </summary>
     protected bool Reached(Vector3 target, float distance)
     {
-        var nav = World.Navigation;
-        if (target != floorOf || nav.Version != floorVersion)
-        {
-            floorOf = target;
-            floorVersion = nav.Version;
-            if (!nav.SampleFloor(target, 3f, out floorSpot)) floorSpot = target;
-        }
-        return Vector3.Distance(GameObject.Position, floorSpot) <= distance;
+        if (agent == null || !agent.IsActiveAndEnabled || !agent.HasPath || agent.Destination != target)
+            return Vector3.Distance(GameObject.Position, target) <= distance;
+        return agent.ReachesDestination && agent.RemainingDistance <= distance;
     }
 
     protected virtual string IdleFlag => "idle";

@@ -71,8 +71,8 @@ public sealed class HumanMa : OldPerson
 
     public void GoDefault()
     {
-        if (!Reached(PositionGo, 2f)) agent?.SetDestination(PositionGo);
-        else
+        agent?.SetDestination(PositionGo);
+        if (Reached(PositionGo, 2f))
         {
             State = Search;
             TimerSearch = 5f;

@@ -79,8 +79,10 @@ public class Chapter1EnemyPlaythroughTests
         // Shut, the back door is a way she opens by walking into it.
         Assert.Equal(NavPathStatus.Complete, PathStatus(t, garden, fridge));
         Send(ma, garden, fridge);
-        Assert.True(HeadlessHost.RunUntil(t.World, () => ma.State == Enemy.Search, 60 * 10), $"she did not get in: {granny.Position}");
-        Assert.True(door.Open);
+        Assert.True(HeadlessHost.RunUntil(t.World, () => ma.State == Enemy.Search, 60 * 10), $"she did not get near: {granny.Position}");
+        // Searching, she walks on to the fridge, through the door.
+        t.Seconds(1.5f);
+        Assert.True(door.Open, $"she is at {granny.Position}, the door stays shut");
 
         // Open, its leaf stands in the kitchen beside the doorway: she walks round it, every step.
         var leaf = door.GetComponent<Collider>()!;
@@ -112,6 +114,17 @@ public class Chapter1EnemyPlaythroughTests
         Assert.True(HeadlessHost.RunUntil(t.World, () => ma.State == Enemy.Search, 60 * 30), $"she never got there: {granny.Position}");
         Assert.True(granny.Position.Y < -2.5f, $"she searched from {granny.Position}");
         Assert.True(Vector3.Distance(granny.Position, lure - new Vector3(0, 0.9f, 0)) <= 2.01f);
+    }
+
+    [Fact]
+    public void ANoiseBehindTheBarrelsIsNotAnsweredFromTheCellarSideWhileTheyStand()
+    {
+        using var t = Chapter1();
+        var ma = Get(t, "GrandMA").GetComponent<HumanMa>()!;
+        // Just behind the barrels in the boiler room, under two metres from the cellar side of the arch.
+        Send(ma, new Vector3(-116.5f, -2.8f, -91.5f), new Vector3(-114.7f, -1.9f, -87.3f));
+        bool searched = HeadlessHost.RunUntil(t.World, () => ma.State == Enemy.Search, 60 * 5);
+        Assert.False(searched, $"she searched from {ma.GameObject.Position}");
     }
 
     /// <summary>Stands the granny at a point, walking, and calls her to another.</summary>

@@ -32,6 +32,8 @@ public sealed class NavAgent : Component, IWorldAware
     public Vector3 Destination { get; private set; }
     public bool HasPath { get; private set; }
     public NavPathStatus PathStatus { get; private set; } = NavPathStatus.Invalid;
+    /// <summary>Whether the path leads to the floor under the destination, not only as near it as can be got.</summary>
+    public bool ReachesDestination { get; private set; }
     public Vector3 Velocity { get; private set; }
     /// <summary>Corners of the current path, from where it was planned to its end.</summary>
     public IReadOnlyList<Vector3> Corners => corners;
@@ -68,7 +70,8 @@ public sealed class NavAgent : Component, IWorldAware
     bool Plan(NavMesh mesh, int version)
     {
         meshVersion = version;
-        PathStatus = mesh.FindPath(Feet, Destination, corners);
+        PathStatus = mesh.FindPath(Feet, Destination, corners, out bool reaches);
+        ReachesDestination = reaches;
         if (PathStatus == NavPathStatus.Invalid)
         {
             HasPath = false;
@@ -89,6 +92,7 @@ public sealed class NavAgent : Component, IWorldAware
         HasPath = false;
         corners.Clear();
         PathStatus = NavPathStatus.Invalid;
+        ReachesDestination = false;
         Halt();
     }
 

@@ -281,14 +281,10 @@ public sealed partial class NavMesh
 
     /// <summary>
     /// The closest point of the floor under <paramref name="p"/>: of the surfaces no higher than a
-    /// step above it (so not the storey overhead), within <paramref name="maxDistance"/>; failing
-    /// that, the closest point of the whole mesh within it.
+    /// step above it (so not the storey overhead), else of the whole mesh.
     /// </summary>
-    public bool SampleFloor(Vector3 p, float maxDistance, out Vector3 onMesh)
-    {
-        if (Nearest(p, -1, out _, out onMesh, p.Y + MaxClimb) && Vector3.DistanceSquared(p, onMesh) <= maxDistance * maxDistance) return true;
-        return SamplePosition(p, maxDistance, out onMesh);
-    }
+    bool NearestFloor(Vector3 p, out int rect, out Vector3 point)
+        => Nearest(p, -1, out rect, out point, p.Y + MaxClimb) || Nearest(p, -1, out rect, out point);
 
     /// <summary>Whether two points lie on parts of the mesh joined to each other.</summary>
     public bool Connected(Vector3 a, Vector3 b)
@@ -335,18 +331,24 @@ public sealed partial class NavMesh
 
     /// <summary>
     /// The corners of the shortest path from <paramref name="from"/> to <paramref name="to"/>,
-    /// both taken to their nearest points on the mesh, into <paramref name="corners"/> (cleared
-    /// first). A goal on a part of the mesh that cannot be reached from the start is replaced by
-    /// the reachable point nearest to it; such a path, or one that ends more than
-    /// <see cref="PartialDistance"/> from the goal, is <see cref="NavPathStatus.Partial"/>.
+    /// the start taken to its nearest point on the mesh and the goal to the nearest point of the
+    /// floor under it, into <paramref name="corners"/> (cleared first). A goal on a part of the
+    /// mesh that cannot be reached from the start is replaced by the reachable point nearest to
+    /// it; such a path, or one that ends more than <see cref="PartialDistance"/> from the goal, is
+    /// <see cref="NavPathStatus.Partial"/>.
     /// </summary>
-    public NavPathStatus FindPath(Vector3 from, Vector3 to, List<Vector3> corners)
+    public NavPathStatus FindPath(Vector3 from, Vector3 to, List<Vector3> corners) => FindPath(from, to, corners, out _);
+
+    /// <param name="reachesGoal">False when the goal's floor cannot be reached and the path ends short of it.</param>
+    public NavPathStatus FindPath(Vector3 from, Vector3 to, List<Vector3> corners, out bool reachesGoal)
     {
         corners.Clear();
+        reachesGoal = false;
         if (!Nearest(from, -1, out int sr, out var sp)) return NavPathStatus.Invalid;
-        if (!Nearest(to, -1, out int er, out var ep)) return NavPathStatus.Invalid;
+        if (!NearestFloor(to, out int er, out var ep)) return NavPathStatus.Invalid;
         var status = NavPathStatus.Complete;
-        if (Rects[sr].Component != Rects[er].Component)
+        reachesGoal = Rects[sr].Component == Rects[er].Component;
+        if (!reachesGoal)
         {
             Nearest(to, Rects[sr].Component, out er, out ep);
             status = NavPathStatus.Partial;
@@ -355,7 +357,7 @@ public sealed partial class NavMesh
         corners.Add(sp);
         if (sr != er)
         {
-            if (!Search(sr, er, sp, ep)) { corners.Clear(); return NavPathStatus.Invalid; }
+            if (!Search(sr, er, sp, ep)) { corners.Clear(); reachesGoal = false; return NavPathStatus.Invalid; }
             Funnel(sp, ep, corners);
         }
         if (Vector3.DistanceSquared(corners[^1], ep) > 1e-8f) corners.Add(ep);

@@ -162,9 +162,6 @@ public sealed class NavigationWorld
     /// <summary>The nearest point of the mesh within <paramref name="maxDistance"/>.</summary>
     public bool SamplePosition(Vector3 p, float maxDistance, out Vector3 onMesh) => EnsureMesh().SamplePosition(p, maxDistance, out onMesh);
 
-    /// <summary>The nearest point of the floor under a point (see <see cref="NavMesh.SampleFloor"/>).</summary>
-    public bool SampleFloor(Vector3 p, float maxDistance, out Vector3 onMesh) => EnsureMesh().SampleFloor(p, maxDistance, out onMesh);
-
     internal void Step(float dt)
     {
         if (rebake != null) Finish(wait: world.Options.Headless);
