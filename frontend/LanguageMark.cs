@@ -1,0 +1,25 @@
+using Revude.Engine;
+using Revude.Engine.UI;
+
+namespace Revude;
+
+/// <summary>Colours a language button as chosen while its language is the one the texts are in.</summary>
+public sealed class LanguageMark : Component
+{
+    public string Language = "";
+    public Color Chosen = new(0.34f, 0.08f, 0.06f, 0.96f);
+
+    Color other;
+    UiImage? image;
+
+    protected override void Awake()
+    {
+        image = GetComponent<UiImage>();
+        if (image != null) other = image.Color;
+    }
+
+    protected override void OnEnable()
+    {
+        if (image != null) image.Color = VariblesGlobalText.CurrentLanguage == Language ? Chosen : other;
+    }
+}
