@@ -161,7 +161,7 @@ public static class GameProgram
             try { Dump.ToFile(world, opts.DumpFile); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Error($"--dump {opts.DumpFile}: not written: {e.Message}");
+                Log.Error($"--dump {opts.DumpFile}: not written: {FileErrors.Reason(e)}");
                 if (code == 0) code = 1;
             }
         }

@@ -47,8 +47,7 @@ public sealed class LaunchChecks
             long limit = opts.Frames > 0 ? opts.Frames : ScriptRunner.MaxFrames;
             try { Script = ScriptRunner.FromFile(opts.Script, limit); }
             catch (ScriptException e) { return e.Message; }
-            catch (UnauthorizedAccessException) { return $"--script {opts.Script}: cannot be read: permission denied"; }
-            catch (IOException e) { return $"--script {opts.Script}: cannot be read: {e.Message}"; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return $"--script {opts.Script}: cannot be read: {FileErrors.Reason(e)}"; }
         }
         if (opts.DumpFile != null && OutputFile.Problem(opts.DumpFile) is { } dump) return $"--dump {opts.DumpFile}: {dump}";
         if (opts.Screenshot != null && !opts.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))

@@ -1,3 +1,5 @@
+using Revude.Engine;
+
 namespace Revude.App;
 
 /// <summary>Whether a file the run writes at its end (a dump, a screenshot) can be written there.</summary>
@@ -22,8 +24,7 @@ public static class OutputFile
         if (File.Exists(full))
         {
             try { using (new FileStream(full, FileMode.Open, FileAccess.Write, FileShare.ReadWrite)) { } }
-            catch (UnauthorizedAccessException) { return "cannot be overwritten: permission denied"; }
-            catch (IOException e) { return $"cannot be overwritten: {e.Message}"; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return $"cannot be overwritten: {FileErrors.Reason(e)}"; }
         }
         return null;
     }

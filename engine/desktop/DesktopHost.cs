@@ -196,19 +196,9 @@ public sealed class DesktopHost(World world, DesktopOptions options)
         var image = Raylib.LoadImageFromScreen();
         Raylib.EndDrawing();
         var full = Path.GetFullPath(path);
-        bool written = false;
-        try
-        {
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            written = Raylib.ExportImage(image, full);
-            if (!written) Log.Error($"--screenshot {full}: not written (the image could not be saved there)");
-            else Log.Info($"screenshot {full} ({image.Width}x{image.Height})");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"--screenshot {full}: not written: {e.Message}");
-        }
+        bool written = PngFile.TryWrite(image, full, out var error);
+        if (written) Log.Info($"screenshot {full} ({image.Width}x{image.Height})");
+        else Log.Error($"--screenshot {full}: not written: {error}");
         Raylib.UnloadImage(image);
         return written;
     }

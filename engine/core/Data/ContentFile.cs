@@ -7,7 +7,9 @@ public static class ContentFile
     public static string ReadText(string path, string shownName)
     {
         try { return File.ReadAllText(path); }
-        catch (UnauthorizedAccessException) { throw new ContentException(shownName, null, null, "cannot be read: permission denied"); }
-        catch (IOException e) { throw new ContentException(shownName, null, null, $"cannot be read: {e.Message}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(shownName, null, null, $"cannot be read: {FileErrors.Reason(e)}");
+        }
     }
 }

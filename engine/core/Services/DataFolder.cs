@@ -82,18 +82,16 @@ public static class DataFolder
         }
     }
 
-    // .NET messages repeat the path; the reason alone reads better after the folder's name.
+    // The reason alone reads better after the folder's name than .NET's message with the path again.
     static string Reason(Exception e, string path)
     {
-        if (e is UnauthorizedAccessException) return "permission denied";
+        if (e is UnauthorizedAccessException) return FileErrors.Reason(e);
         for (var ancestor = Path.GetDirectoryName(path); ancestor != null; ancestor = Path.GetDirectoryName(ancestor))
         {
             if (File.Exists(ancestor)) return $"'{ancestor}' is a file";
             if (Directory.Exists(ancestor) && e is FileNotFoundException or DirectoryNotFoundException)
                 return $"'{ancestor}' takes no new files or folders";
         }
-        var message = e.Message;
-        int cut = message.IndexOf(" : '", StringComparison.Ordinal);
-        return cut > 0 ? message[..cut] : message;
+        return FileErrors.Reason(e);
     }
 }

@@ -37,8 +37,7 @@ public static class Log
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 file = null;
-                var why = e is UnauthorizedAccessException ? "permission denied" : e.Message;
-                Write($"log: cannot open {path}: {why}; log lines go to the console only");
+                Write($"log: cannot open {path}: {FileErrors.Reason(e)}; log lines go to the console only");
             }
         }
     }
@@ -77,7 +76,7 @@ public static class Log
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             // Said once per run of failures, not for every line of a full disk.
-            if (!writeFailed && ToStderr) Console.Error.WriteLine($"log: cannot write {filePath}: {e.Message}; the game goes on");
+            if (!writeFailed && ToStderr) Console.Error.WriteLine($"log: cannot write {filePath}: {FileErrors.Reason(e)}; the game goes on");
             writeFailed = true;
         }
         finally
