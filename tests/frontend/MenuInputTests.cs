@@ -48,6 +48,26 @@ public class MenuInputTests
     }
 
     [Fact]
+    public void PressingAMenuButtonClicksAudiblyAndPressingBesideItDoesNot()
+    {
+        using var t = new GameTestWorld("main");
+        t.Frames(2);
+        var click = t.World.Find("Canvas")!.GetComponent<Engine.Audio.AudioSource>()!;
+        t.World.Input.PointerDown(0, new Vector2(t.World.Screen.Width * 0.8f, t.World.Screen.Height * 0.5f));
+        t.Frames(1);
+        Assert.False(click.IsPlaying);
+        t.World.Input.PointerUp(0, new Vector2(t.World.Screen.Width * 0.8f, t.World.Screen.Height * 0.5f));
+        t.Frames(1);
+        var at = t.World.Find("BtnSettings")!.GetComponent<UiRect>()!.ScreenRect.Center;
+        t.World.Input.PointerDown(0, at);
+        t.Frames(1);
+        Assert.True(click.IsPlaying);
+        t.World.Input.PointerUp(0, at);
+        t.Frames(1);
+        Assert.NotNull(t.World.Find("PanelSetup"));
+    }
+
+    [Fact]
     public void ARoundButtonIgnoresPressesOnItsCorners()
     {
         using var t = new GameTestWorld("main");
