@@ -98,6 +98,21 @@ public class MenuTests
     }
 
     [Fact]
+    public void QuickPlayCoversTheMenuWithTheLoadingPanelAndStartsChapterOne()
+    {
+        using var t = Menu();
+        VariblesGlobal.GameMode = 3;
+        Click(t, "BtnPlay");
+        Click(t, "BtnQuickPlay");
+        var panel = t.World.Find("PanelLoad");
+        Assert.NotNull(panel);
+        Assert.Equal("Canvas", panel!.Parent!.Name);
+        t.Frames(1);
+        Assert.Equal("game", t.World.Scenes.ActiveName);
+        Assert.Equal(3, VariblesGlobal.GameMode);
+    }
+
+    [Fact]
     public void TheLastOfTwoChapterButtonsWinsAndTheLoadIsAskedOnce()
     {
         using var t = new GameTestWorld("chapters");
