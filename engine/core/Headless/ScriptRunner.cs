@@ -130,6 +130,9 @@ public sealed class ScriptRunner
                 return v.ValueKind == JsonValueKind.String && v.GetString()!.Length > 0 ? CheckFor(step, frameLimit) : "expects an object name";
             case "axis":
                 return TryNumbers(v, 2, 1f, out _) ? CheckFor(step, frameLimit) : "expects a list of 2 numbers from -1 to 1";
+            case "key":
+                return v.ValueKind == JsonValueKind.String && Enum.TryParse<Key>(v.GetString(), out var key) && key != Key.None
+                    ? null : $"expects a key name ({string.Join(", ", Enum.GetNames<Key>().Skip(1))})";
             case "look":
                 return TryNumbers(v, 2, MaxLook, out _) ? null : $"expects a list of 2 numbers from -{MaxLook:0} to {MaxLook:0} (pixels)";
             case "teleport":
@@ -144,7 +147,9 @@ public sealed class ScriptRunner
     {
         if (!step.TryGetProperty("for", out var f) || !f.TryGetInt64(out var n) || n < 1)
             return "needs \"for\", a whole number of frames from 1";
-        return n > frameLimit ? $"\"for\" is {n}, more than the run's {frameLimit} frames" : null;
+        if (n > frameLimit) return $"\"for\" is {n}, more than the run's {frameLimit} frames";
+        // An axis step keeps one input per frame ready: longer runs are several steps.
+        return n > MaxFrames ? $"\"for\" is {n}, more than {MaxFrames} frames (an hour)" : null;
     }
 
     static long Duration(string action, JsonElement s) => action switch

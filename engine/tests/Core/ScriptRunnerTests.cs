@@ -49,6 +49,7 @@ public class ScriptRunnerTests
     [InlineData("""{ "at": 0 }""", "a JSON list of steps")]
     [InlineData("""[ { "at": 0, "tap": "a", "press": "b" } ]""", "one action per step")]
     [InlineData("""[ { "at": 0, "tap": 5 } ]""", "step 0: tap: expects an object name")]
+    [InlineData("""[ { "at": 0, "key": "Hyper" } ]""", "step 0: key: expects a key name")]
     [InlineData("""[ { "at": 0, "look": [1e39, 0] } ]""", "step 0: look: expects a list of 2 numbers from -10000 to 10000")]
     [InlineData("""[ { "at": 0, "look": [5, "up"] } ]""", "step 0: look: expects a list of 2 numbers")]
     [InlineData("""[ { "at": 0, "teleport": [0, 1, 3e38] } ]""", "step 0: teleport: expects a list of 3 numbers from -100000 to 100000")]
