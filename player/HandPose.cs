@@ -4,32 +4,31 @@ using Revude.Engine;
 namespace Revude;
 
 /// <summary>
-/// Poses the first-person hand by its animator flag: each hold sits the hand differently in the
-/// view, a newly taken item rises into view, and the hand sways a little while idle.
+/// Moves the first-person hand: a newly taken item rises into view when the pose flag changes,
+/// the hand breathes a little while the player stands, and swings with the steps while he walks.
+/// Each hand model sits its item in the grip of its pose itself.
 /// </summary>
 public sealed class HandPose : Component
 {
-    /// <summary>Offset and tilt of the hand for each pose flag.</summary>
-    static readonly Dictionary<string, (Vector3 Offset, Vector3 Euler)> Poses = new(StringComparer.Ordinal)
-    {
-        ["pistol"] = (new Vector3(0.04f, -0.02f, 0.06f), new Vector3(0f, -3f, 0f)),
-        ["keypos"] = (new Vector3(-0.04f, 0.05f, -0.06f), new Vector3(-12f, 8f, -10f)),
-        ["sawpos"] = (new Vector3(0.02f, 0f, 0f), new Vector3(8f, -6f, 14f)),
-        ["wood"] = (new Vector3(-0.16f, -0.12f, 0.04f), new Vector3(5f, 0f, 0f)),
-    };
-
-    public float SwayAmount = 0.006f;
+    public float SwayAmount = 0.004f;
     public float RaiseTime = 0.25f;
+    /// <summary>Sideways and vertical swing at full walking speed, in units.</summary>
+    public float WalkSwayX = 0.012f, WalkSwayY = 0.008f;
+    /// <summary>Steps per unit walked: one swing left and right every two steps.</summary>
+    public float StepsPerUnit = 0.55f;
 
     Animator? animator;
+    GameObject? body;
     string pose = "";
-    float sinceChange, t;
-    Vector3 basePosition;
+    float sinceChange, t, stride, walk;
+    Vector3 basePosition, lastBody;
     Quaternion baseRotation;
 
     protected override void Start()
     {
         animator = GetComponent<Animator>();
+        body = Find("FPSController");
+        lastBody = body?.Position ?? Vector3.Zero;
         basePosition = GameObject.LocalPosition;
         baseRotation = GameObject.LocalRotation;
     }
@@ -40,12 +39,25 @@ public sealed class HandPose : Component
     {
         var now = animator?.ActiveFlag ?? "";
         if (now != pose) { pose = now; sinceChange = 0f; }
-        sinceChange += Time.Delta;
-        t += Time.Delta;
-        var (offset, euler) = Poses.TryGetValue(pose, out var p) ? p : (Vector3.Zero, Vector3.Zero);
+        float dt = Time.Delta;
+        sinceChange += dt;
+        t += dt;
+
+        // Walking: how far the body moved on the ground this frame drives the swing; a teleport
+        // (respawn, the ladder ride) is too far to be a step and is ignored.
+        var at = body?.Position ?? lastBody;
+        var moved = at - lastBody;
+        lastBody = at;
+        float step = MathF.Sqrt(moved.X * moved.X + moved.Z * moved.Z);
+        if (step > 1f) step = 0f;
+        float speed = dt > 0f ? step / dt : 0f;
+        walk += (MathF.Min(speed / 4f, 1f) - walk) * MathF.Min(1f, dt * 6f);
+        stride += step * StepsPerUnit * MathF.PI;
+
         float raise = MathF.Max(0f, 1f - sinceChange / MathF.Max(RaiseTime, 1e-3f));
-        var sway = new Vector3(MathF.Sin(t * 1.3f) * SwayAmount, MathF.Sin(t * 2.1f) * SwayAmount * 0.6f, 0f);
-        GameObject.LocalPosition = basePosition + offset + sway - new Vector3(0f, 0.25f * raise * raise, 0f);
-        GameObject.LocalRotation = baseRotation * MathUtil.Euler(euler);
+        var idle = new Vector3(MathF.Sin(t * 1.3f) * SwayAmount, MathF.Sin(t * 2.1f) * SwayAmount * 0.6f, 0f);
+        var swing = new Vector3(MathF.Sin(stride) * WalkSwayX, -MathF.Abs(MathF.Cos(stride)) * WalkSwayY, 0f) * walk;
+        GameObject.LocalPosition = basePosition + idle * (1f - walk) + swing - new Vector3(0f, 0.25f * raise * raise, 0f);
+        GameObject.LocalRotation = baseRotation * MathUtil.Euler(0f, 0f, MathF.Sin(stride) * 1.5f * walk);
     }
 }
