@@ -47,6 +47,8 @@ public sealed class HouseAdCard : Component
     protected override void Update()
     {
         Watched += Time.UnscaledDelta;
+        // Escape closes it on every screen, with or without a menu navigator.
+        if (Input.GetKeyDown(Key.Escape)) Close();
         if (RewardSeconds > 0f && !RewardEarned && Watched >= RewardSeconds)
         {
             RewardEarned = true;

@@ -73,6 +73,31 @@ public class HouseAdTests
     }
 
     [Fact]
+    public void TheEndScreensInterstitialClosesWithEscapeOnceItsDelayIsOver()
+    {
+        using var t = new AdsWorld();
+        var ads = Online(t);
+        ads.isSplashScreenShowing = false;
+        t.World.Scenes.Load("final");
+        t.Settle();
+        Assert.Equal("final", t.World.Scenes.ActiveName);
+        var card = HouseAds.Of(t.World).FullScreen;
+        Assert.NotNull(card);
+
+        t.World.Input.SetKey(Key.Escape, true);
+        t.Frames(1);
+        t.World.Input.SetKey(Key.Escape, false);
+        t.Frames(1);
+        Assert.False(card.IsDestroyed);
+        t.Seconds(3f);
+        t.World.Input.SetKey(Key.Escape, true);
+        t.Frames(1);
+        t.World.Input.SetKey(Key.Escape, false);
+        t.Settle();
+        Assert.True(card.IsDestroyed);
+    }
+
+    [Fact]
     public void ARewardedAdClosedBeforeItsRewardStillCountsAsWatched()
     {
         using var t = new AdsWorld();
