@@ -29,6 +29,8 @@ public sealed class MenuNavigator : Component
         if (Input.MousePosition != lastMouse) { lastMouse = Input.MousePosition; SetKeyboard(false); }
         if (fresh) { Highlight(null); return; }
         if (NeedsScope && scope == null) return;
+        // Something of another owner drawn over the panel (an advertisement) takes the keys' place.
+        if (scopeObject != null && World.Ui.HitTest(new Vector2(World.Screen.Width * 0.5f, World.Screen.Height * 0.5f)) is { } cover && !IsUnder(cover, scopeObject)) return;
 
         if (Input.GetKeyDown(Key.Escape)) { scope?.Back?.Click(); return; }
         var dir = Input.GetKeyDown(Key.Up) ? new Vector2(0, 1) : Input.GetKeyDown(Key.Down) ? new Vector2(0, -1)

@@ -48,6 +48,31 @@ public class MenuInputTests
     }
 
     [Fact]
+    public void KeysDoNotPressAPanelThatSomethingElseCovers()
+    {
+        using var t = new GameTestWorld("consent");
+        t.Frames(2);
+        var cover = t.World.Create("AdCard");
+        cover.AddComponent<Canvas>().SortOrder = 50;
+        cover.AddComponent<UiRect>();
+        var card = t.World.Create("AdCardImage", cover);
+        var r = card.AddComponent<UiRect>();
+        (r.AnchorMin, r.AnchorMax, r.SizeDelta) = (Vector2.Zero, Vector2.One, Vector2.Zero);
+        card.AddComponent<UiImage>();
+        t.Frames(1);
+        Key1(t, Key.Down);
+        Key1(t, Key.Enter);
+        Assert.False(Lit(t, "BtnYes"));
+        Assert.NotEqual("NewCanvas", t.World.FindComponent<UI_policy>()!.Name);
+
+        t.World.Destroy(cover);
+        t.Frames(1);
+        Key1(t, Key.Down);
+        Key1(t, Key.Enter);
+        Assert.Equal("NewCanvas", t.World.FindComponent<UI_policy>()!.Name);
+    }
+
+    [Fact]
     public void PressingAMenuButtonClicksAudiblyAndPressingBesideItDoesNot()
     {
         using var t = new GameTestWorld("main");

@@ -184,6 +184,24 @@ public class MenuTests
         finally { again.Dispose(); }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void InvertedLookTurnsTheViewTheOtherWayUpAndDown(bool inverted)
+    {
+        using var t = new GameTestWorld();
+        GameSettings.InvertLook = inverted;
+        var body = t.World.Create("Body");
+        var eye = t.World.Create("Eye", body);
+        var look = new MouseLook { lockCursor = false };
+        look.Init(body, eye);
+        look.LookAxis = new System.Numerics.Vector2(0f, 20f);
+        look.LookRotation(body, eye, 1f / 60f, t.World.Input);
+        float pitch = eye.LocalEulerAngles.X;
+        if (pitch > 180f) pitch -= 360f;
+        Assert.Equal(inverted ? 8f : -8f, pitch, 2);
+    }
+
     [Fact]
     public void EscapeInAChapterPausesTimeFreesTheCursorAndTheHomeButtonLeads()
     {
