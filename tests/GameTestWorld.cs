@@ -52,6 +52,15 @@ public sealed class GameTestWorld : IDisposable
         return o.AddComponent<T>();
     }
 
+    /// <summary>Ends chapter 1's opening shot at once, as a player walking off does, for tests that start in play.</summary>
+    public void SkipIntro()
+    {
+        Component.DestroyObject(World.Find("PromoStart"));
+        Component.DestroyObject(World.Find("CanvasBlack"));
+        VariblesGlobal.tCanvasBlood = 0;
+        Frames(1);
+    }
+
     public void Frames(int n)
     {
         for (int i = 0; i < n; i++) World.Step(Frame);

@@ -18,6 +18,7 @@ public class NewPlayerHintsTests
         VariblesGlobalText.Fill("English");
         VariblesGlobal.GameMode = mode;
         t.Frames(5);
+        t.SkipIntro();
         return t;
     }
 

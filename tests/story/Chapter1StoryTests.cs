@@ -12,11 +12,7 @@ public class Chapter1StoryTests
         var t = new GameTestWorld("game");
         VariblesGlobal.GameMode = 0;
         t.Frames(5);
-        // The intro holds the view for its first seconds; these tests start after it.
-        Component.DestroyObject(t.World.Find("PromoStart"));
-        Component.DestroyObject(t.World.Find("CanvasBlack"));
-        VariblesGlobal.tCanvasBlood = 0;
-        t.Frames(1);
+        t.SkipIntro();
         return t;
     }
 

@@ -1,0 +1,41 @@
+using Revude.Engine;
+using Revude.Engine.UI;
+
+namespace Revude;
+
+/// <summary>A chapter's title card: its number and name in the player's language, fading in.</summary>
+public sealed class ChapterTitle : Component
+{
+    public string NumberKey = "";
+    public string NameKey = "";
+    public float FadeIn = 1.5f;
+    float age;
+    readonly List<UiText> labels = new();
+
+    protected override void Start()
+    {
+        Set("ChapterNumber", NumberKey);
+        Set("ChapterName", NameKey);
+        GameObject.GetComponentsInChildren(labels);
+        Fade();
+    }
+
+    void Set(string child, string key)
+    {
+        var label = GameObject.FindDescendant(child)?.GetComponent<UiText>();
+        if (label != null && key.Length > 0) label.Text = GameTexts.Get(key);
+    }
+
+    protected override void Update()
+    {
+        if (age >= FadeIn) return;
+        age += Time.Delta;
+        Fade();
+    }
+
+    void Fade()
+    {
+        float a = FadeIn > 0f ? Math.Clamp(age / FadeIn, 0f, 1f) : 1f;
+        foreach (var l in labels) l.Color = l.Color with { A = a };
+    }
+}
