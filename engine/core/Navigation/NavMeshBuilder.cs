@@ -54,6 +54,9 @@ internal static class NavMeshBuilder
     /// characters, or things that react to collisions (doors) unless an obstacle covers them.
     /// The colliders taken are marked, so a later change to one of them is known to matter.
     /// </summary>
+    // Compiled optimised from the first call: run again while the scene plays, the tier-0 code's
+    // own recompilation in mid-loop would stall a frame.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static void Gather(PhysicsWorld physics, List<Volume> into, List<Collider> taken)
     {
         into.Clear();
@@ -68,20 +71,15 @@ internal static class NavMeshBuilder
         }
     }
 
-    /// <summary>Whether a collider is part of the walkable map's solid world as it stands now.</summary>
+    /// <summary>
+    /// Whether a collider is part of the walkable map's solid world as the physics last bound it:
+    /// a lone static collider, not one of a body's, nor one that moves with an agent or a character.
+    /// </summary>
     internal static bool Counts(Collider c)
     {
-        if (c.gameObject == null || c.listIndex < 0 || !c.IsActiveAndEnabled || c.IsTrigger || c.IgnoredByNavigation) return false;
+        if (c.owner is not { Kind: BodyKind.Static, Group: null } || c.gameObject == null || c.IsTrigger || c.IgnoredByNavigation) return false;
         var o = c.GameObject;
-        if (c.AttachedBody != null || IsMover(o)) return false;
         return !PhysicsWorld.HandlesCollision(o) || NavMeshObstacle.Covers(o);
-    }
-
-    static bool IsMover(GameObject o)
-    {
-        for (var p = o; p != null; p = p.Parent)
-            if (p.GetComponent<NavAgent>() != null || p.GetComponent<CharacterController>() != null) return true;
-        return false;
     }
 
     static Volume VolumeOf(Collider c)

@@ -20,6 +20,7 @@ public sealed class NavigationWorld
     readonly List<NavMeshBuilder.Volume> volumes = new(512);
     readonly List<Collider> baked = new(512);
     bool changed;
+    (Vector2, Vector2)? area0;
     Task<(NavMesh mesh, double ms)>? rebake;
 
     public NavigationWorld(World world)
@@ -53,10 +54,12 @@ public sealed class NavigationWorld
     {
         // Whatever was under way is older than this.
         rebake = null;
-        changed = false;
         var sw = Stopwatch.StartNew();
+        // The bake reads how the physics binds each collider: bring that up to date first.
+        world.Physics.UpdateStructure();
+        changed = false;
         NavMeshBuilder.Gather(world.Physics, volumes, baked);
-        var area = AreaOf();
+        var area = area0 = AreaOf();
         var key = NavMeshCache.Key(volumes, Settings, area);
         var folder = CacheFolder;
         var mesh = NavMeshCache.Find(key, folder);
@@ -101,13 +104,15 @@ public sealed class NavigationWorld
 
     void StartRebake()
     {
-        changed = false;
         long t0 = Stopwatch.GetTimestamp();
+        world.Physics.UpdateStructure();
+        changed = false;
         // The volumes are read here, on the main loop; the worker gets its own copies.
         var vols = new List<NavMeshBuilder.Volume>(baked.Count + 16);
         NavMeshBuilder.Gather(world.Physics, vols, baked);
         var settings = Settings.Copy();
-        var area = AreaOf();
+        // The scene's bake area as the last full bake found it: looking for it means visiting every object.
+        var area = area0;
         rebake = Task.Run(() =>
         {
             var sw = Stopwatch.StartNew();

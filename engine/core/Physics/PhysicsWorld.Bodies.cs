@@ -13,6 +13,9 @@ public sealed partial class PhysicsWorld
     internal static bool LiveCollider(Collider c)
         => c.character != null ? c.character.link != null && Live(c.character) : c.owner != null && Live(c);
 
+    /// <summary>Binds the colliders, bodies and characters that changed since the last step.</summary>
+    internal void UpdateStructure() => ProcessStructure();
+
     void ProcessStructure()
     {
         if (dirtyBodies.Count == 0 && dirtyCharacters.Count == 0 && dirtyColliders.Count == 0) return;
@@ -25,6 +28,7 @@ public sealed partial class PhysicsWorld
             var c = dirtyColliders[i];
             c.dirty = false;
             Rebind(c);
+            world.Navigation.ColliderChanged(c);
         }
         dirtyColliders.Clear();
         foreach (var r in rigids) if (r.NeedsRebuild) RebuildRigid(r);
@@ -175,7 +179,6 @@ public sealed partial class PhysicsWorld
 
     void Rebind(Collider c)
     {
-        world.Navigation.ColliderChanged(c);
         bool live = c.listIndex >= 0 && Live(c);
         BodyLink? rigid = live ? RigidOf(c.GameObject) : null;
         if (c.owner != null)
