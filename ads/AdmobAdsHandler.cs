@@ -144,6 +144,7 @@ public sealed class AdmobAdsHandler : Component
         {
             if (ad == null || error != null) { Mediation?.RaiseRewardedVideoAdsFailed(); return; }
             _rewardedAd = ad;
+            Mediation?.RaiseRewardedVideoAdsLoaded();
             ad.OnAdFullScreenContentClosed += () => OnMain(() =>
             {
                 ad.Destroy();

@@ -46,6 +46,9 @@ public sealed partial class AdsManager
         else ShowAdFailed();
     }
 
+    /// <summary>A rewarded ad has loaded: a retry's load is over, so its loading indicator goes.</summary>
+    public void RaiseRewardedVideoAdsLoaded() => adsLoading?.SetActive(false);
+
     public void RaiseOnAppOpenAdsFailed() => OnAppOpenAdsFailed?.Invoke();
     internal void RaiseOnRewardedInterAdUserEarned() => OnRewardedInterAdUserEarned?.Invoke();
     internal void RaiseOnRewardedInterAdClosed() => OnRewardedInterAdClosed?.Invoke();

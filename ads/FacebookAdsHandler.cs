@@ -139,6 +139,7 @@ public sealed class FacebookAdsHandler : Component
         {
             Log.Info("RewardedVideo ad loaded.");
             _isRewardedVideoAdLoaded = true;
+            Mediation?.RaiseRewardedVideoAdsLoaded();
         };
         ad.DidFailWithError = error =>
         {

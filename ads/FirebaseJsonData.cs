@@ -90,7 +90,11 @@ public sealed class FirebaseJsonData
     {
         if (string.IsNullOrEmpty(text)) return "";
         var one = text.ReplaceLineEndings(" ").Trim();
-        return one.Length <= maxChars ? one : one[..(maxChars - 1)].TrimEnd() + "…";
+        if (one.Length <= maxChars) return one;
+        int cut = Math.Max(1, maxChars - 1);
+        // Never split a character that takes two UTF-16 units.
+        if (char.IsHighSurrogate(one[cut - 1])) cut--;
+        return one[..cut].TrimEnd() + "…";
     }
 }
 

@@ -146,22 +146,25 @@ public class MediationTests
         Assert.True(ads.CanWatchAd());
     }
 
-    [Fact]
-    public void ARewardedFailureRetriesAsALoadThenShowsTheNoAdsPopup()
+    [Theory]
+    [InlineData(AdFill.Error, 2, true)]
+    [InlineData(AdFill.Fill, 1, false)]
+    public void ARewardedFailureRetriesAsALoadOnTheOtherNetwork(AdFill facebook, int failures, bool noAdsPopup)
     {
         using var t = new AdsWorld();
-        var ads = Ready(t, AdsWorld.Document());
+        var ads = Ready(t, AdsWorld.Document(), facebook: facebook);
         int failed = 0;
         ads.OnRewardedAdsFailed += () => failed++;
         int admob = Requests(t.Admob, AdFormat.Rewarded);
 
         ads.ShowRewardedAd(false, null);
+        Assert.True(ads.adsLoading!.ActiveSelf);
         t.Settle();
-        Assert.Equal(2, failed);
+        Assert.Equal(failures, failed);
         Assert.Equal(admob, Requests(t.Admob, AdFormat.Rewarded));
         Assert.Equal(1, Requests(t.Facebook, AdFormat.Rewarded));
-        Assert.True(ads.noAdsAvailable!.ActiveSelf);
-        Assert.False(ads.adsLoading!.ActiveSelf);
+        Assert.Equal(noAdsPopup, ads.noAdsAvailable!.ActiveSelf);
+        Assert.False(ads.adsLoading.ActiveSelf, "the indicator goes whether the retry's load fails or succeeds");
     }
 
     [Fact]

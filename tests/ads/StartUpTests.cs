@@ -122,6 +122,14 @@ public class StartUpTests
     }
 
     [Theory]
+    [InlineData("com.revude.horror", 48, "com.revude.horror")]
+    [InlineData("line one\nline two", 48, "line one line two")]
+    [InlineData("abcdefghij", 6, "abcde…")]
+    [InlineData("abcd😀efgh", 6, "abcd…")]
+    public void LongTextsOfTheDocumentAreCutWhereTheyAreShown(string text, int max, string shown) =>
+        Assert.Equal(shown, FirebaseJsonData.ForDisplay(text, max));
+
+    [Theory]
     [InlineData("1.2-b3", "1.23")]
     [InlineData("v2.0.1 (beta)", "2.0.1")]
     [InlineData(null, "")]
