@@ -220,7 +220,7 @@ public static class FieldBinder
             foreach (var e in v.EnumerateArray())
             {
                 if (e.ValueKind != JsonValueKind.Number) throw Wrong(ctx, field, "a colour", v);
-                a[i++] = e.GetSingle();
+                a[i++] = (float)Finite(e, ctx, field, true);
             }
             return new Color(a[0], a[1], a[2], a[3]);
         }

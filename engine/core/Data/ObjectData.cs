@@ -74,6 +74,7 @@ public sealed class ObjectData
                     if (p.Value.ValueKind != JsonValueKind.Object || !p.Value.TryGetProperty("kind", out var k) || k.ValueKind != JsonValueKind.String)
                         throw new ContentException(file, d.Path, "build", "expected an object with a \"kind\"");
                     d.Builder = k.GetString();
+                    CheckBuildNumbers(p.Value, d);
                     d.BuilderArgs = p.Value.Clone();
                     break;
                 case "components":
@@ -122,6 +123,23 @@ public sealed class ObjectData
         int i = 0;
         foreach (var x in v.EnumerateArray()) a[i++] = Number(x, d, field, limit);
         return new Vector3(a[0], a[1], a[2]);
+    }
+
+    // Sizes and points of a floor plan obey the bounds of positions; whole numbers (seeds, counts) may be any.
+    static void CheckBuildNumbers(JsonElement v, ObjectData d)
+    {
+        switch (v.ValueKind)
+        {
+            case JsonValueKind.Number when !v.TryGetInt32(out _):
+                Number(v, d, "build", MaxCoordinate);
+                break;
+            case JsonValueKind.Array:
+                foreach (var x in v.EnumerateArray()) CheckBuildNumbers(x, d);
+                break;
+            case JsonValueKind.Object:
+                foreach (var m in v.EnumerateObject()) CheckBuildNumbers(m.Value, d);
+                break;
+        }
     }
 
     static float Number(JsonElement x, ObjectData d, string field, float limit)

@@ -93,7 +93,7 @@ public sealed class ScriptRunner
             foreach (var s in doc.RootElement.EnumerateArray())
             {
                 if (s.ValueKind != JsonValueKind.Object) throw new ScriptException($"{source}: step {i}: a step is an object");
-                if (!s.TryGetProperty("at", out var at) || !at.TryGetInt64(out var frame) || frame < 0)
+                if (!s.TryGetProperty("at", out var at) || at.ValueKind != JsonValueKind.Number || !at.TryGetInt64(out var frame) || frame < 0)
                     throw new ScriptException($"{source}: step {i}: needs \"at\", a frame number");
                 if (frame > frameLimit)
                     throw new ScriptException($"{source}: step {i}: \"at\" is {frame}, after the run's last frame {frameLimit}");
@@ -145,7 +145,7 @@ public sealed class ScriptRunner
 
     static string? CheckFor(JsonElement step, long frameLimit)
     {
-        if (!step.TryGetProperty("for", out var f) || !f.TryGetInt64(out var n) || n < 1)
+        if (!step.TryGetProperty("for", out var f) || f.ValueKind != JsonValueKind.Number || !f.TryGetInt64(out var n) || n < 1)
             return "needs \"for\", a whole number of frames from 1";
         if (n > frameLimit) return $"\"for\" is {n}, more than the run's {frameLimit} frames";
         // An axis step keeps one input per frame ready: longer runs are several steps.

@@ -96,6 +96,8 @@ public class SceneDataTests
     [InlineData("""[ { "name": "A", "scale": 1e20, "collider": {} } ]""", "scenes/bad.json: object 'A': field 'scale': 1e20 is out of range")]
     [InlineData("""[ { "name": "A", "collider": { "Size": [1e39, 1, 1] } } ]""", "scenes/bad.json: object 'A': field 'Collider.Size': expected a finite number")]
     [InlineData("""[ { "name": "A", "light": { "Range": -1e39 } } ]""", "scenes/bad.json: object 'A': field 'Light.Range': expected a finite number")]
+    [InlineData("""[ { "name": "A", "build": { "kind": "walls", "points": [[0, 0], [3e38, 0]] } } ]""", "scenes/bad.json: object 'A': field 'build': 3e38 is out of range")]
+    [InlineData("""[ { "name": "A", "light": { "Color": [1e39, 0, 0] } } ]""", "scenes/bad.json: object 'A': field 'Light.Color': expected a finite number")]
     public void BrokenSceneNamesFileObjectAndFieldAndKeepsTheOldScene(string json, string expected)
     {
         using var t = new TestWorld();

@@ -57,6 +57,8 @@ public class ScriptRunnerTests
     [InlineData("""[ { "at": 0, "axis": [0, 1], "for": 2.5 } ]""", "step 0: axis: needs \"for\", a whole number of frames from 1")]
     [InlineData("""[ { "at": 0, "axis": [0, 1] } ]""", "step 0: axis: needs \"for\"")]
     [InlineData("""[ { "at": 0, "hold": "a", "for": 0 } ]""", "step 0: hold: needs \"for\"")]
+    [InlineData("""[ { "at": 0, "hold": "a", "for": "long" } ]""", "step 0: hold: needs \"for\"")]
+    [InlineData("""[ { "at": "soon", "tap": "a" } ]""", "step 0: needs \"at\", a frame number")]
     [InlineData("""[ { "at": 0, "hold": "a", "for": 9000000000000 } ]""", "step 0: hold: \"for\" is 9000000000000, more than the run's 216000 frames")]
     [InlineData("""[ { "at": 0, "tap": "a" }, { "at": 300000, "tap": "a" } ]""", "step 1: \"at\" is 300000, after the run's last frame 216000")]
     public void BadScriptsAreRefusedWithTheReason(string json, string reason)
