@@ -14,7 +14,7 @@ public sealed class CharacterPreview : Component
     public float Interval = 4f;
     /// <summary>Whether the cycle includes a turn with every flag off (the dog's stunned pose).</summary>
     public bool IncludeNone = true;
-    /// <summary>A label that names the flag shown.</summary>
+    /// <summary>A label that names the pose shown, in the player's language.</summary>
     public Text3D? Label;
     /// <summary>With a held flag: walks the figure forward at this speed (m/s), turning back after <see cref="Track"/> metres.</summary>
     public float Pace;
@@ -71,6 +71,6 @@ public sealed class CharacterPreview : Component
         foreach (var f in animator!.Flags) animator.SetBool(f, false);
         if (flag.Length > 0) animator.SetBool(flag, true);
         Showing = flag;
-        if (Label != null) Label.Text = flag.Length > 0 ? flag : "(no flag)";
+        if (Label != null) Label.Text = GameTexts.PoseName(flag);
     }
 }

@@ -82,6 +82,10 @@ public sealed class CharacterRig : Component
     Quaternion[] rest = Array.Empty<Quaternion>(), current = Array.Empty<Quaternion>(), from = Array.Empty<Quaternion>();
     Vector3[] pose = Array.Empty<Vector3>();
     Vector3 hipsRest, hipsOffset, hipsCurrent, hipsFrom;
+    // A skirt, if the figure wears one, is squashed flat against the floor while she lies there.
+    GameObject? skirt;
+    Vector3 skirtRest;
+    float flatten, flattenTarget;
     Vector3 lastPosition;
     int key = -1;
     bool posed;
@@ -123,6 +127,8 @@ public sealed class CharacterRig : Component
         Missing = missing;
         if (missing.Length > 0) Log.Warn($"{GameObject.Name}: the {Kind} figure has no {missing}");
         hipsRest = parts[Hips]?.LocalPosition ?? Vector3.Zero;
+        skirt = names == HumanParts ? GameObject.FindDescendant("Skirt") : null;
+        skirtRest = skirt?.LocalScale ?? Vector3.One;
         restPitch = new float[n];
         for (int i = 0; i < n; i++) restPitch[i] = 2f * MathF.Atan2(rest[i].X, rest[i].W) * MathUtil.Rad2Deg;
         MeasureLegs();
@@ -175,8 +181,15 @@ public sealed class CharacterRig : Component
 
         Array.Clear(pose);
         hipsOffset = Vector3.Zero;
+        flattenTarget = 0f;
         if (names == DogParts) PoseDog(dt); else PoseHuman(dt);
         Apply();
+        if (skirt != null)
+        {
+            flatten += (flattenTarget - flatten) * MathF.Min(1f, dt * 10f);
+            // Lying on her back the skirt's front faces up: press it down along its local z.
+            skirt.LocalScale = new Vector3(skirtRest.X, skirtRest.Y, skirtRest.Z * (1f - 0.7f * flatten));
+        }
         posed = true;
     }
 
@@ -449,7 +462,8 @@ public sealed class CharacterRig : Component
 
     void HumanDie()
     {
-        // The knees give first, then the body topples back and lies on the floor.
+        // The knees give first, then the body topples back and lies on the floor, arms fallen
+        // beside it, feet lolling outwards and the head turned aside.
         float k = Smooth(poseTime / 0.35f);
         float f = Smooth((poseTime - 0.3f) / 0.55f);
         float kneel = -0.38f;
@@ -457,19 +471,21 @@ public sealed class CharacterRig : Component
         hipsOffset = new Vector3(0f, Lerp(kneel * k, lying, f), -0.15f * k);
         pose[Hips].X = -88f * f;
         pose[Spine] = new Vector3(Lerp(Stoop + 20f * k, -2f, f), 0f, 0f);
-        pose[Head] = new Vector3(Lerp(20f * k, -12f, f), 30f * f, 8f * f);
+        pose[Head] = new Vector3(Lerp(20f * k, -8f, f), 35f * f, 6f * f);
         pose[Jaw].X = 18f * f;
-        // Arms flung out on the floor.
-        pose[ArmL] = new Vector3(Lerp(10f, 2f, f), 0f, Lerp(-10f, -55f, f));
-        pose[ArmR] = new Vector3(Lerp(10f, 4f, f), 0f, Lerp(10f, 70f, f));
-        pose[ForearmL].X = Lerp(-20f, -8f, f);
-        pose[ForearmR].X = Lerp(-20f, -12f, f);
-        pose[LegL].X = Lerp(-70f * k, -8f, f);
-        pose[LegR].X = Lerp(-70f * k, -30f, f);
-        pose[ShinL].X = Lerp(105f * k, 10f, f);
-        pose[ShinR].X = Lerp(105f * k, 45f, f);
-        pose[FootL].X = Lerp(-35f * k, 25f, f);
-        pose[FootR].X = Lerp(-35f * k, 5f, f);
+        // The arms stay low by the body, so the hands never cross the head on the way down.
+        pose[ArmL] = new Vector3(Lerp(10f, 4f, f), 0f, Lerp(-10f, -28f, f));
+        pose[ArmR] = new Vector3(Lerp(10f, 6f, f), 0f, Lerp(10f, 34f, f));
+        pose[ForearmL].X = Lerp(-20f, -10f, f);
+        pose[ForearmR].X = Lerp(-20f, -16f, f);
+        pose[LegL] = new Vector3(Lerp(-70f * k, -6f, f), 0f, -6f * f);
+        pose[LegR] = new Vector3(Lerp(-70f * k, -24f, f), 0f, 8f * f);
+        pose[ShinL].X = Lerp(105f * k, 8f, f);
+        pose[ShinR].X = Lerp(105f * k, 40f, f);
+        // Toes point away along the legs: a foot standing up on its heel reads as an empty boot.
+        pose[FootL] = new Vector3(Lerp(-35f * k, 55f, f), 0f, -15f * f);
+        pose[FootR] = new Vector3(Lerp(-35f * k, 45f, f), 0f, 15f * f);
+        flattenTarget = f;
     }
 
     // ---- dog ----

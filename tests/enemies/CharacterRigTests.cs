@@ -163,4 +163,33 @@ public class CharacterRigTests
         Assert.True(first < 0.25f * whole, $"the first frame moved the hand {first:0.00} of {whole:0.00}");
         Assert.Equal("search", f.Rig.Pose);
     }
+
+    [Theory]
+    [InlineData("characters/Granny")]
+    [InlineData("characters/Grandpa")]
+    public void AFallenFigureLiesInOnePieceWithHandsOffItsHeadAndFeetAlongItsLegs(string template)
+    {
+        using var f = new Figure(template, "die");
+        float nearest = float.PositiveInfinity;
+        for (int i = 0; i < 90; i++)
+        {
+            f.T.Frames(1);
+            var head = f.Part("Head").Position;
+            nearest = MathF.Min(nearest, MathF.Min(Vector3.Distance(head, f.Part("ForearmL").Position), Vector3.Distance(head, f.Part("ForearmR").Position)));
+        }
+        Assert.True(nearest > 0.3f, $"a forearm came within {nearest:0.00} of the head");
+        foreach (var side in new[] { "L", "R" })
+        {
+            // A foot lying on its heel with the toes straight up looks like a boot standing on its own.
+            var foot = f.Part("Foot" + side);
+            Assert.True(MathF.Abs(foot.Forward.Y) < 0.85f, $"the {side} foot points {foot.Forward}");
+            Assert.InRange(foot.Position.Y, 0f, 0.35f);
+        }
+        if (f.Root.FindDescendant("Skirt") is { } skirt)
+        {
+            // On her back the skirt lies flat rather than standing up as a dome.
+            var top = skirt.Position.Y + skirt.LossyScale.Z * 0.35f;
+            Assert.True(top < 0.45f, $"the skirt stands {top:0.00} high");
+        }
+    }
 }
