@@ -144,15 +144,22 @@ public sealed partial class AdsManager
         if (d.app_updateAppDialogStatus == 1 && !isVersionMatched())
         {
             updateAvailable = true;
-            Log.Info($"a newer version of the game is out: {FirebaseJsonData.ForDisplay(d.app_versionCode)} (this is {World.App.Version})");
+            var version = FirebaseJsonData.ForDisplay(d.app_versionCode, 24);
+            Log.Info($"a newer version of the game is out: {version} (this is {World.App.Version})");
+            updateNotice?.Show(GameTexts.Get("Ads.Update.Title"), GameTexts.Format("Ads.Update.Body", version), GameTexts.Get("Ads.Update.Open"), StoreLinks.RateLink());
             return;
         }
         if (d.app_redirectOtherAppStatus == 1 && !string.IsNullOrEmpty(d.app_newPackageName))
         {
             redirectPackage = d.app_newPackageName;
             Log.Info("the game has moved to the package " + FirebaseJsonData.ForDisplay(redirectPackage));
+            updateNotice?.Show(GameTexts.Get("Ads.Moved.Title"), GameTexts.Format("Ads.Moved.Body", FirebaseJsonData.ForDisplay(redirectPackage, 40)),
+                GameTexts.Get("Ads.Update.Open"), Game2FinishPromo.StorePage(redirectPackage));
         }
     }
+
+    /// <summary>Where the update check tells the player about a newer version or a new package.</summary>
+    public UpdateNotice? updateNotice;
 
     public bool isVersionMatched() => SanitizeVersion(World.App.Version) == SanitizeVersion(Document.app_versionCode);
 

@@ -42,5 +42,11 @@ public static partial class GameTexts
         new("Ads.NoNetwork.Title", "No internet connection", "Нет подключения к интернету", "Keine Internetverbindung", "İnternet bağlantısı yok", "Sin conexión a internet", "インターネットに接続されていません"),
         new("Ads.NoNetwork.Body", "This game needs an internet connection. Connect and start the game again.", "Для этой игры нужен интернет. Подключитесь и запустите игру снова.", "Dieses Spiel braucht eine Internetverbindung. Verbinde dich und starte das Spiel neu.", "Bu oyun internet bağlantısı gerektirir. Bağlan ve oyunu yeniden başlat.", "Este juego necesita conexión a internet. Conéctate y vuelve a iniciar el juego.", "このゲームにはインターネット接続が必要です。接続してからゲームを再起動してください。"),
         new("Ads.NoNetwork.Ok", "OK", "ОК", "OK", "Tamam", "Aceptar", "OK"),
+        new("Ads.Update.Title", "A new version is out", "Вышла новая версия", "Eine neue Version ist da", "Yeni sürüm çıktı", "Hay una nueva versión", "新しいバージョンが出ました"),
+        new("Ads.Update.Body", "Version {0} of Revude is waiting in the store.", "Версия {0} игры Revude ждёт в магазине.", "Version {0} von Revude wartet im Store.", "Revude'un {0} sürümü mağazada seni bekliyor.", "La versión {0} de Revude te espera en la tienda.", "Revude のバージョン {0} がストアで待っています。"),
+        new("Ads.Moved.Title", "Revude has moved", "Revude переехала", "Revude ist umgezogen", "Revude taşındı", "Revude se ha mudado", "Revude は移転しました"),
+        new("Ads.Moved.Body", "The game goes on as {0}.", "Игра продолжается как {0}.", "Das Spiel geht weiter als {0}.", "Oyun {0} olarak devam ediyor.", "El juego continúa como {0}.", "ゲームは {0} として続きます。"),
+        new("Ads.Update.Open", "Open the store", "Открыть магазин", "Store öffnen", "Mağazayı aç", "Abrir la tienda", "ストアを開く"),
+        new("Ads.Update.Later", "Later", "Позже", "Später", "Sonra", "Más tarde", "後で"),
     ];
 }

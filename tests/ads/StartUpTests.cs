@@ -145,10 +145,19 @@ public class StartUpTests
         ads.CheckUpdateStatus();
         Assert.True(ads.updateAvailable);
         Assert.Equal("", ads.redirectPackage);
+        var notice = ads.updateNotice!;
+        Assert.True(notice.GameObject.ActiveSelf);
+        Assert.Contains("99.0", notice.Body!.Text);
+        notice.Open();
+        Assert.Equal(new[] { "https://play.google.com/store/apps/details?id=com.revude.horror" }, t.World.App.OpenedLinks);
+        Assert.False(notice.GameObject.ActiveSelf);
 
         t.World.App.Version = "99.0";
         ads.CheckUpdateStatus();
         Assert.False(ads.updateAvailable);
         Assert.Equal("com.revude.horror2", ads.redirectPackage);
+        Assert.EndsWith("id=com.revude.horror2", notice.Link);
+        notice.Later();
+        Assert.Single(t.World.App.OpenedLinks);
     }
 }
