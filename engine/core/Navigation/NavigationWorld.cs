@@ -84,9 +84,6 @@ public sealed class NavigationWorld
         if (!changed && (c.inNavBake || NavMeshBuilder.Counts(c))) changed = true;
     }
 
-    /// <summary>Something that decides what the map is made of changed: it is baked again.</summary>
-    public void StaticsChanged() => changed = true;
-
     readonly List<Collider> switched = new();
 
     /// <summary>An obstacle was switched: the map changes if that takes colliders in or out of it.</summary>
@@ -98,9 +95,6 @@ public sealed class NavigationWorld
             if (c.inNavBake != NavMeshBuilder.Counts(c)) { changed = true; break; }
         switched.Clear();
     }
-
-    /// <summary>Waits for a bake under way and puts it in place (tests, loading screens).</summary>
-    public void FinishRebake() => Finish(wait: true);
 
     void StartRebake()
     {
