@@ -173,7 +173,7 @@ public abstract class Enemy : Component
     /// </summary>
     protected bool Reached(Vector3 target, float distance)
     {
-        if (agent == null || !agent.IsActiveAndEnabled || !agent.HasPath || agent.Destination != target)
+        if (agent == null || !agent.IsActiveAndEnabled || !agent.HasPath || Vector3.DistanceSquared(agent.Destination, target) > 1e-6f)
             return Vector3.Distance(GameObject.Position, target) <= distance;
         return agent.ReachesDestination && agent.RemainingDistance <= distance;
     }
