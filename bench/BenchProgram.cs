@@ -25,6 +25,7 @@ public static class BenchProgram
             EngineBench.Run(output, data);
             PhysicsBench.Run(output);
             GameBench.Run(output, data);
+            AdsBench.Run(output, data);
         }
         if (render)
         {
