@@ -17,7 +17,7 @@ public sealed class Captions : Component
     public int MaxLines = 3;
     public float LineHeight = 34f;
     /// <summary>Share of a sound's fade-out distance within which the player counts as hearing it clearly.</summary>
-    public float HearingShare = 0.4f;
+    public float HearingShare = 0.33f;
 
     UiText? label;
     UiImage? backdrop;

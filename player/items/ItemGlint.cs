@@ -10,7 +10,7 @@ namespace Revude;
 /// </summary>
 public sealed class ItemGlint : Component
 {
-    public Color Glow = new(0.16f, 0.11f, 0.045f);
+    public Color Glow = new(0.24f, 0.16f, 0.065f);
     /// <summary>Breaths per second of the glow.</summary>
     public float Rate = 0.35f;
     /// <summary>Seconds between looks for items that appeared since (a board sawn loose, the finished stun gun).</summary>
@@ -36,7 +36,7 @@ public sealed class ItemGlint : Component
         bool on = GameSettings.InteractHints;
         if (!on && !lit) return;
         t += Time.Delta;
-        float breath = 0.65f + 0.35f * MathF.Sin(t * Rate * MathF.Tau);
+        float breath = 0.75f + 0.25f * MathF.Sin(t * Rate * MathF.Tau);
         foreach (var (item, mesh, baseColor) in meshes)
         {
             if (mesh.IsDestroyed) continue;
