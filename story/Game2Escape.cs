@@ -18,10 +18,8 @@ public static class Game2Escape
         if (VariblesGlobal.Level <= 2) VariblesGlobal.Level = 2;
         SaveLoadG.SaveData();
         VariblesGlobal.game2_Final = way;
-        var canvas = world.Find("Canvas");
-        var panel = canvas != null ? world.Instantiate("UI/PanelLoad", canvas) : null;
-        if (panel != null) panel.Name = "PanelLoad";
-        world.Instantiate("Sound/SoundComplete");
+        Escape.ShowLoadingOverlay(world);
+        Escape.SoundComplete(world);
         world.Scenes.Load("final2");
     }
 }

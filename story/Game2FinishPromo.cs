@@ -1,7 +1,5 @@
-using System.Globalization;
 using Revude.Engine;
 using Revude.Engine.Audio;
-using Revude.Engine.UI;
 
 namespace Revude;
 
@@ -21,21 +19,14 @@ public sealed class Game2FinishPromo : Component
     protected override void Start()
     {
         AdsManager.instance?.ShowInterstitialAd(false);
-        if (VariblesGlobalText.Text1.Length == 0) VariblesGlobalText.Fill();
-        Label("TextRate", VariblesGlobalText.Text30);
-        Label("TextMain", VariblesGlobalText.Text31);
-        Label("FinishText", VariblesGlobalText.Text29);
+        Escape.SetLabel(World, "TextRate", "Text30");
+        Escape.SetLabel(World, "TextMain", "Text31");
+        Escape.SetLabel(World, "FinishText", "Text29");
         State = 0;
         finish1 = Find("Finish1")?.GetComponent<AudioSource>();
         finish2 = Find("Finish2")?.GetComponent<AudioSource>();
         Panel1?.SetActive(false);
         Panel2?.SetActive(false);
-    }
-
-    void Label(string objectName, string text)
-    {
-        var label = Find(objectName)?.GetComponent<UiText>();
-        if (label != null) label.Text = text;
     }
 
     protected override void Update()
@@ -67,9 +58,6 @@ public sealed class Game2FinishPromo : Component
 
     public void ButtonMainMenu() => World.Scenes.Load("main");
 
-    /// <summary>This game's page in the store, made from the package identifier.</summary>
-    public void RateGame() => World.App.OpenLink(StorePage(World.App.PackageId));
-
-    public static string StorePage(string packageId)
-        => "https://play.google.com/store/apps/details?id=" + Uri.EscapeDataString(packageId);
+    /// <summary>This game's own page in the store.</summary>
+    public void RateGame() => StoreLinks.OpenStorePage(World);
 }

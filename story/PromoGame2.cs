@@ -1,7 +1,6 @@
 using System.Numerics;
 using Revude.Engine;
 using Revude.Engine.Audio;
-using Revude.Engine.UI;
 
 namespace Revude;
 
@@ -111,9 +110,6 @@ public sealed class PromoGame2 : Component
     {
         var canvas = Find("Canvas");
         var title = canvas != null ? World.Instantiate("UI/Chapter2", canvas) : null;
-        if (title == null) return;
-        title.Name = "Chapter2";
-        var label = title.GetComponentInChildren<UiText>();
-        if (label != null) label.Text = GameTexts.Get("Chapter2.Title");
+        if (title != null) title.Name = "Chapter2";
     }
 }

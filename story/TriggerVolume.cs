@@ -1,6 +1,5 @@
 using Revude.Engine;
 using Revude.Engine.Physics;
-using Revude.Engine.Rendering;
 
 namespace Revude;
 
@@ -8,11 +7,7 @@ namespace Revude;
 public static class TriggerVolume
 {
     /// <summary>Switches off the volume's own drawing; the trigger stays.</summary>
-    public static void HideOwnMesh(GameObject volume)
-    {
-        foreach (var c in volume.Components)
-            if (c is MeshRenderer r) r.Enabled = false;
-    }
+    public static void HideOwnMesh(GameObject volume) => HintVolume.HideOwnMesh(volume);
 
     /// <summary>The player's body (tagged "Player"), not his head or anything he carries.</summary>
     public static bool IsPlayer(Collider other) => other.GameObject.Tag == "Player";

@@ -5,6 +5,7 @@ public static partial class GameTexts
     // The title card at the end of the chapter-2 intro.
     static readonly Row[] Chapter2 =
     [
-        new("Chapter2.Title", "Chapter 2", "Глава 2", "Kapitel 2", "Bölüm 2", "Capítulo 2", "第2章"),
+        new("Chapter2.Number", "CHAPTER 2", "ГЛАВА 2", "KAPITEL 2", "BÖLÜM 2", "CAPÍTULO 2", "第2章"),
+        new("Chapter2.Title", "The Woods", "Лес", "Der Wald", "Orman", "El bosque", "森"),
     ];
 }

@@ -122,7 +122,7 @@ public class Chapter2StoryTests
 
         var promo = Get(t, "EndScreen").GetComponent<Game2FinishPromo>()!;
         promo.RateGame();
-        Assert.Equal("https://play.google.com/store/apps/details?id=" + t.World.App.PackageId, t.World.App.OpenedLinks.Last());
+        Assert.Equal(GameSettings.StorePageUrl, t.World.App.OpenedLinks.Last());
         promo.ButtonMainMenu();
         t.Frames(2);
         Assert.Equal("main", t.World.Scenes.ActiveName);
