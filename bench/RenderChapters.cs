@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Revude.Desktop;
 using Revude.Engine;
+using Revude.Engine.Rendering;
 
 namespace Revude.Bench;
 
@@ -65,6 +66,11 @@ public static class RenderChapters
         body.Position = v.Eye - head.LocalPosition;
         body.Rotation = MathUtil.Euler(0f, v.Yaw, 0f);
         head.LocalRotation = MathUtil.Euler(v.Pitch, 0f, 0f);
+        // An intro's fly-over camera outranks the player's at the start of a chapter.
+        var eyeCamera = head.GetComponent<Camera>();
+        var others = new List<Camera>();
+        world.FindComponents(others);
+        foreach (var c in others) if (c != eyeCamera && c.Enabled && c.Depth >= (eyeCamera?.Depth ?? 0f)) c.Enabled = false;
         return true;
     }
 
@@ -90,11 +96,21 @@ public static class RenderChapters
         var game = new List<double>();
         var bare = new List<double>();
         var before = new List<double>();
+        // Processor time over all threads (the rasteriser's too), which a busy machine inflates less than the clock.
+        var self = System.Diagnostics.Process.GetCurrentProcess();
+        double gameCpu = 0, bareCpu = 0;
         for (int r = 0; r < Rounds; r++)
         {
+            self.Refresh();
+            var c0 = self.TotalProcessorTime;
             for (int i = 0; i < PerRound; i++) game.Add(probe.GameFrame());
+            self.Refresh();
+            var c1 = self.TotalProcessorTime;
             probe.CaptureDrawList();
             for (int i = 0; i < PerRound; i++) bare.Add(probe.BareFrame());
+            self.Refresh();
+            gameCpu += (c1 - c0).TotalMilliseconds;
+            bareCpu += (self.TotalProcessorTime - c1).TotalMilliseconds;
             // The same view with every room drawn, as before the cells: what the cells save.
             probe.Renderer.CellCulling = false;
             for (int i = 0; i < PerRound / 2; i++) before.Add(probe.GameFrame());
@@ -103,6 +119,7 @@ public static class RenderChapters
         probe.GameFrame();
         double g = Stats.Median(game), b = Stats.Median(bare);
         output.WriteLine($"render '{scene}' view {v.Name} {ChapterViews.Describe(v)}: game min {game.Min():F2} median {g:F2} ms | bare loop min {bare.Min():F2} median {b:F2} ms | ratio {g / Math.Max(b, 1e-6):F2}x | without cells median {Stats.Median(before):F2} ms");
+        output.WriteLine($"    processor time per frame over all threads: game {gameCpu / (Rounds * PerRound):F1} ms, bare loop {bareCpu / (Rounds * PerRound):F1} ms; drawn at {probe.Renderer.RenderScale:P0} of the window");
         output.WriteLine($"    {probe.Draws} draws, {probe.Triangles} triangles, {probe.Lights} lights; {probe.Hidden} meshes hidden by the cells, {probe.Culled} outside the view or fog (target: median <= 16.7 ms and <= 1.2x bare)");
     }
 

@@ -26,6 +26,8 @@ public sealed class DesktopOptions
     public bool Audio { get; set; } = true;
     /// <summary>4x multisampling: on, off, or null to let the host decide (off on a software renderer).</summary>
     public bool? Multisampling { get; set; }
+    /// <summary>Share of the window the scene is drawn at, 0.25..1 (0: the host decides, less on a software renderer).</summary>
+    public float RenderScale { get; set; }
     /// <summary>Called once the first frame is on screen.</summary>
     public Action? FirstFrame { get; set; }
 }
@@ -47,12 +49,13 @@ public sealed class DesktopHost(World world, DesktopOptions options)
     /// <summary>Opens the window and runs frames until it closes; 0 on success, 1 when no window opened or the screenshot failed.</summary>
     public int Run(Action<World>? beforeStep = null)
     {
-        // Made off the main thread while the window opens: the patterns, and every sound once.
+        // Made off the main thread while the window opens: the patterns, the font, and every sound once.
         PatternTextures.Prepare();
+        FontAtlas.Prepare();
         Task.Run(world.Sounds.PreloadAll);
         if (!OpenWindow()) return 1;
         bool screenshotFailed = false;
-        var renderer = new SceneRenderer { PostEffects = options.PostEffects };
+        var renderer = new SceneRenderer { PostEffects = options.PostEffects, RenderScale = options.RenderScale > 0f ? options.RenderScale : WindowOpener.DefaultRenderScale };
         var ui = new UiRenderer(renderer.Atlas, renderer.Texts);
         IAudioOutput audio = options.Audio ? new RaylibAudioOutput() : new SilentAudioOutput();
         int frames = 0;

@@ -1,5 +1,6 @@
-// The glyph atlas of the game's font: the base alphabets baked at start, rebaked with the
-// union when a text shows a codepoint not in it; draws glyph runs on screen and in the world.
+// The glyph atlas of the game's font: the base alphabets baked at start (rasterised on the
+// thread pool while the window opens), rebaked with the union when a text shows a codepoint
+// not in it; draws glyph runs on screen and in the world.
 using System.Numerics;
 using Raylib_cs;
 using Revude.Engine;
@@ -28,7 +29,79 @@ public sealed unsafe class FontAtlas : IDisposable
     /// <summary>Seconds spent in the last bake.</summary>
     public double LastBakeSeconds { get; private set; }
 
-    public FontAtlas() => Bake(FontCharset.BaseCodepoints());
+    public FontAtlas()
+    {
+        var ready = TakePrepared();
+        if (ready != null) Adopt(ready);
+        else Bake(FontCharset.BaseCodepoints());
+    }
+
+    /// <summary>The base alphabets rasterised into an atlas image, before any window exists.</summary>
+    sealed class Prepared
+    {
+        public required int[] Codepoints;
+        public required GlyphInfo* Glyphs;
+        public required Rectangle* Recs;
+        public required Image Image;
+        public double Seconds;
+    }
+
+    const int Padding = 4;
+    static readonly object Gate = new();
+    static Task<Prepared?>? prepared;
+
+    /// <summary>
+    /// Starts rasterising the base alphabets on the thread pool (the file read, the glyphs and the
+    /// atlas image need no window); the first atlas then only uploads the image.
+    /// </summary>
+    public static void Prepare()
+    {
+        lock (Gate) prepared ??= Task.Run(Rasterise);
+    }
+
+    static Prepared? TakePrepared()
+    {
+        Task<Prepared?>? task;
+        lock (Gate)
+        {
+            task = prepared;
+            prepared = null;
+        }
+        return task?.Result;
+    }
+
+    static Prepared? Rasterise()
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        var path = ContentStore.PathOf(FontCharset.FontFile);
+        if (!File.Exists(path)) return null;
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        var codepoints = FontCharset.BaseCodepoints();
+        fixed (byte* data = bytes)
+        fixed (int* cps = codepoints)
+        {
+            var glyphs = Raylib.LoadFontData(data, bytes.Length, BakeSize, cps, codepoints.Length, FontType.Default);
+            if (glyphs == null) return null;
+            Rectangle* recs = null;
+            var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BakeSize, Padding, 0);
+            return new Prepared { Codepoints = codepoints, Glyphs = glyphs, Recs = recs, Image = image, Seconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds };
+        }
+    }
+
+    void Adopt(Prepared p)
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        font = new Font { BaseSize = BakeSize, GlyphCount = p.Codepoints.Length, GlyphPadding = Padding, Glyphs = p.Glyphs, Recs = p.Recs };
+        font.Texture = Raylib.LoadTextureFromImage(p.Image);
+        Raylib.UnloadImage(p.Image);
+        ownsFont = true;
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        Index(p.Codepoints);
+        LastBakeSeconds = p.Seconds + System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds;
+    }
 
     /// <summary>Notes the codepoints a text needs; missing ones are baked by the next <see cref="Flush"/>.</summary>
     public void Require(ReadOnlySpan<int> codepoints)
@@ -75,12 +148,17 @@ public sealed unsafe class FontAtlas : IDisposable
             font = Raylib.GetFontDefault();
             ownsFont = false;
         }
+        Index(codepoints);
+        LastBakeSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds;
+    }
+
+    void Index(int[] codepoints)
+    {
         glyphIndex.Clear();
         for (int i = 0; i < font.GlyphCount; i++) glyphIndex[font.Glyphs[i].Value] = i;
         fallback = glyphIndex.TryGetValue('?', out var q) ? q : 0;
         foreach (var cp in codepoints) baked.Add(cp);
         Version++;
-        LastBakeSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds;
     }
 
     int Index(int cp) => glyphIndex.TryGetValue(cp, out var i) ? i : fallback;

@@ -29,7 +29,7 @@ public sealed class FrameProbe : IDisposable
     public FrameProbe(World world, bool postEffects = true)
     {
         this.world = world;
-        renderer = new SceneRenderer { PostEffects = postEffects };
+        renderer = new SceneRenderer { PostEffects = postEffects, RenderScale = WindowOpener.DefaultRenderScale };
         ui = new UiRenderer(renderer.Atlas, renderer.Texts);
         material = Raylib.LoadMaterialDefault();
     }
@@ -61,7 +61,9 @@ public sealed class FrameProbe : IDisposable
     public unsafe double BareFrame()
     {
         long t0 = Stopwatch.GetTimestamp();
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
+        bool scaled = renderer.BeginTarget(width, height, out _, out _);
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective });
         Rlgl.SetMatrixProjection(bareProjection);
@@ -76,6 +78,7 @@ public sealed class FrameProbe : IDisposable
             if (d.TwoSided) Rlgl.EnableBackfaceCulling();
         }
         Raylib.EndMode3D();
+        if (scaled) renderer.EndTarget(width, height);
         Raylib.EndDrawing();
         return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }

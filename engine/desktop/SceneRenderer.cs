@@ -56,6 +56,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     public TextBlocks Texts { get; }
     /// <summary>Vignette and film grain over the scene.</summary>
     public bool PostEffects { get; set; } = true;
+    /// <summary>Share of the window's width and height the scene is drawn at, then stretched (1: the full size).</summary>
+    public float RenderScale { get => renderScale; set => renderScale = Math.Clamp(value, 0.25f, 1f); }
+    float renderScale = 1f;
+    RenderTexture2D target;
     /// <summary>Hide the rooms the camera cannot see into (the scene's cells and portals).</summary>
     public bool CellCulling { get; set; } = true;
     /// <summary>Meshes drawn, culled by the view and the fog, and hidden in rooms out of sight, in the last frame.</summary>
@@ -291,6 +295,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 var pos = o.Position;
                 float range = MathF.Max(l.Range, 0.01f);
                 if (!InFrustum(pos, range)) continue;
+                if (CellCulling && !visibility.LightReaches(pos)) continue;
                 float score = Vector3.Distance(pos, eye) - range;
                 var lamp = new LampItem { Position = new Vector4(pos, range), Score = score };
                 if (l.Type == LightType.Spot)
@@ -407,6 +412,42 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.ClearBackground(new RColor(0, 0, 0, 255));
             return;
         }
+        bool scaled = BeginTarget(width, height, out int w, out int h);
+        DrawScene(camera, w, h);
+        if (scaled) EndTarget(width, height);
+    }
+
+    /// <summary>
+    /// With a render scale below 1, points drawing at a smaller picture that <see cref="EndTarget"/>
+    /// then stretches over the window: on a software rasteriser every pixel is shaded on the CPU.
+    /// </summary>
+    internal bool BeginTarget(int width, int height, out int w, out int h)
+    {
+        w = width;
+        h = height;
+        if (RenderScale >= 0.999f) return false;
+        w = Math.Max(1, (int)MathF.Round(width * RenderScale));
+        h = Math.Max(1, (int)MathF.Round(height * RenderScale));
+        if (target.Id == 0 || target.Texture.Width != w || target.Texture.Height != h)
+        {
+            if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+            target = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        }
+        Raylib.BeginTextureMode(target);
+        return true;
+    }
+
+    internal void EndTarget(int width, int height)
+    {
+        Raylib.EndTextureMode();
+        var tex = target.Texture;
+        // Render textures are stored bottom-up: the source rectangle flips them.
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, new RColor(255, 255, 255, 255));
+    }
+
+    void DrawScene(ECamera camera, int width, int height)
+    {
         // A scene's look gives its sky; without one the camera's background shows.
         var sky = foundSettings != null ? settings.Sky : camera.Background;
         Raylib.ClearBackground(ToRaylib(sky with { A = 1f }));
@@ -573,6 +614,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         material.Maps[(int)MaterialMapIndex.Diffuse].Texture = white;
         foreach (var p in programs) if (p != null) Raylib.UnloadShader(p.Shader);
+        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
         patterns.Dispose();
         meshes.Dispose();
         Atlas.Dispose();

@@ -116,7 +116,10 @@ static class Shaders
             // screen.z scales both (0 turns them off), screen.w moves the grain every frame.
             vec2 p = gl_FragCoord.xy / screen.xy * 2.0 - 1.0;
             float r = clamp((length(p) * 0.7071 - 0.35) / 0.65, 0.0, 1.0);
-            float grain = fract(sin(dot(floor(gl_FragCoord.xy / 1.5) + screen.w, vec2(12.9898, 78.233))) * 43758.5453);
+            // A hash of plain arithmetic: sin() is a long polynomial per pixel on a software rasteriser.
+            vec3 g3 = fract((floor(gl_FragCoord.xyx / 1.5) + screen.w) * 0.1031);
+            g3 += dot(g3, g3.yzx + 33.33);
+            float grain = fract((g3.x + g3.y) * g3.z);
             color *= 1.0 - screen.z * (r * r * (3.0 - 2.0 * r) + grain * grain * grain * 0.2);
             finalColor = vec4(color, baseColor.a);
         }

@@ -11,6 +11,12 @@ public static class WindowOpener
     /// <summary>Whether the open window was asked for a multisampled surface.</summary>
     public static bool Multisampled { get; private set; }
 
+    /// <summary>
+    /// The share of the window a scene is drawn at when nobody chose: three quarters on a software
+    /// rasteriser, which shades every pixel on the CPU (about half the pixels), else all of it.
+    /// </summary>
+    public static float DefaultRenderScale => GlInfo.IsSoftware(Renderer) || GlInfo.SoftwareForcedByEnvironment() ? 0.75f : 1f;
+
     /// <summary>Opens the window; <paramref name="multisampling"/> null lets the renderer decide. False when no window opened.</summary>
     public static bool Open(int width, int height, string title, bool? multisampling, bool resizable, bool vsync = true)
     {

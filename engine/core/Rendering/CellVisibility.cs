@@ -46,6 +46,7 @@ public sealed class CellVisibility
     bool[] seen = new bool[17];
     Rect[] seenRect = new Rect[17];
     bool[] onPath = new bool[17];
+    bool[] lit = new bool[17];
     Matrix4x4 viewProjection;
     Vector3 eye;
 
@@ -78,6 +79,33 @@ public sealed class CellVisibility
         }
         if (!inside) Visit(outdoors, Rect.Full, 0);
         for (int i = 0; i <= n; i++) if (seen[i]) SeenCount++;
+        // Light from a room next to a seen one falls through the open doorway between them.
+        Array.Copy(seen, lit, n + 1);
+        for (int i = 0; i < portalCount; i++)
+        {
+            ref readonly var p = ref portals[i];
+            if (!p.Open) continue;
+            if (seen[p.A]) lit[p.B] = true;
+            if (seen[p.B]) lit[p.A] = true;
+        }
+    }
+
+    /// <summary>
+    /// Whether a lamp here can light anything seen: it stands in a seen cell or one an open
+    /// portal joins to a seen cell. Walls cast no shadows, so a lamp behind one would shine through.
+    /// </summary>
+    public bool LightReaches(Vector3 position)
+    {
+        int n = cells.Count;
+        if (n == 0) return true;
+        bool inCell = false;
+        for (int i = 0; i < n; i++)
+        {
+            if (!Contains(cellMin[i], cellMax[i], position)) continue;
+            if (lit[i]) return true;
+            inCell = true;
+        }
+        return !inCell && lit[n];
     }
 
     void Gather(World world)
@@ -103,6 +131,7 @@ public sealed class CellVisibility
             Array.Resize(ref seen, n * 2 + 1);
             Array.Resize(ref seenRect, n * 2 + 1);
             Array.Resize(ref onPath, n * 2 + 1);
+            Array.Resize(ref lit, n * 2 + 1);
         }
         for (int i = 0; i < n; i++) (cellMin[i], cellMax[i]) = cells[i].Bounds;
 

@@ -94,6 +94,22 @@ public class CellVisibilityTests
     }
 
     [Fact]
+    public void LampsBehindWallsAndClosedDoorsLightNothingSeen()
+    {
+        var h = new House();
+        using var _ = h.T;
+        // Looking away from the door: B is not seen, yet its lamp would shine through an open door.
+        h.Look(new Vector3(2, 1.5f, 2), new Vector3(0, 1.5f, 2));
+        Assert.True(h.Vis.LightReaches(InA));
+        Assert.False(h.Vis.LightReaches(InB));
+        Assert.False(h.Vis.LightReaches(BeyondB));
+        h.Door.Rotation = MathUtil.Euler(0, 80, 0);
+        h.Look(new Vector3(2, 1.5f, 2), new Vector3(0, 1.5f, 2));
+        Assert.True(h.Vis.LightReaches(InB));
+        Assert.False(h.Vis.LightReaches(BeyondB));
+    }
+
+    [Fact]
     public void FromOutsideTheRoomsShowThroughTheirOpenings()
     {
         var h = new House();
