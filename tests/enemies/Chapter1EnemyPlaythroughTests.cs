@@ -67,6 +67,30 @@ public class Chapter1EnemyPlaythroughTests
     }
 
     [Fact]
+    public void OnceTheBoardIsLaidOverTheHoleTheGrannyFollowsAcrossIntoTheStudy()
+    {
+        using var t = Chapter1();
+        var hall = new Vector3(-112.8f, 3f, -90.6f);
+        var study = new Vector3(-109.0f, 3.9f, -95.0f);
+        Assert.Equal(NavPathStatus.Partial, PathStatus(t, hall, study));
+        VariblesGlobal.SelectObject = "Wood";
+        t.World.Find("FloorHole")!.GetComponent<ActionWood>()!.TakeObject();
+        t.Frames(3);
+        Assert.Equal(NavPathStatus.Complete, PathStatus(t, hall, study));
+
+        var granny = Get(t, "GrandMA");
+        var ma = granny.GetComponent<HumanMa>()!;
+        Send(ma, hall, study);
+        float lowest = float.MaxValue;
+        Assert.True(HeadlessHost.RunUntil(t.World, () =>
+        {
+            lowest = MathF.Min(lowest, granny.Position.Y);
+            return ma.State == Enemy.Search;
+        }, 60 * 15), $"she never got there: {granny.Position}");
+        Assert.True(granny.Position.Z < -94.3f && lowest > 2.9f, $"she searched from {granny.Position}, down to {lowest:0.00}");
+    }
+
+    [Fact]
     public void AnOpenDoorLeafIsWalkedRoundAndAClosedDoorIsWalkedThrough()
     {
         using var t = Chapter1();

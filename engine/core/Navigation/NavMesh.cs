@@ -344,25 +344,90 @@ public sealed partial class NavMesh
     {
         corners.Clear();
         reachesGoal = false;
+        chain.Clear();
         if (!Nearest(from, -1, out int sr, out var sp)) return NavPathStatus.Invalid;
         if (!NearestFloor(to, out int er, out var ep)) return NavPathStatus.Invalid;
-        var status = NavPathStatus.Complete;
-        reachesGoal = Rects[sr].Component == Rects[er].Component;
-        if (!reachesGoal)
-        {
-            Nearest(to, Rects[sr].Component, out er, out ep);
-            status = NavPathStatus.Partial;
-        }
-        else if (Vector3.DistanceSquared(ep, to) > PartialDistance * PartialDistance) status = NavPathStatus.Partial;
+        int start = Rects[sr].Component;
+        reachesGoal = start == Rects[er].Component || LinkChain(start, Rects[er].Component);
+        if (!reachesGoal) Nearest(to, start, out er, out ep);
         corners.Add(sp);
+        int r = sr;
+        var p = sp;
+        foreach (var (ra, pa, rb, pb) in chain)
+        {
+            // To the link's near end, then straight across it.
+            if (!Piece(r, p, ra, pa, corners)) { corners.Clear(); reachesGoal = false; return NavPathStatus.Invalid; }
+            corners.Add(pb);
+            r = rb;
+            p = pb;
+        }
+        if (!Piece(r, p, er, ep, corners)) { corners.Clear(); reachesGoal = false; return NavPathStatus.Invalid; }
+        return reachesGoal && Vector3.DistanceSquared(ep, to) <= PartialDistance * PartialDistance ? NavPathStatus.Complete : NavPathStatus.Partial;
+    }
+
+    /// <summary>Adds the corners from a point (the last corner already) to another.</summary>
+    bool Piece(int sr, Vector3 sp, int er, Vector3 ep, List<Vector3> corners)
+    {
         if (sr != er)
         {
-            if (!Search(sr, er, sp, ep)) { corners.Clear(); reachesGoal = false; return NavPathStatus.Invalid; }
+            if (!Search(sr, er, sp, ep)) return false;
             Funnel(sp, ep, corners);
         }
         if (Vector3.DistanceSquared(corners[^1], ep) > 1e-8f) corners.Add(ep);
         else corners[^1] = ep;
-        return status;
+        return true;
+    }
+
+    /// <summary>The links switched on in the world, which may join parts of the mesh.</summary>
+    internal IReadOnlyList<NavMeshLink>? WalkLinks;
+    readonly List<(int ra, Vector3 pa, int rb, Vector3 pb)> linkEnds = new(), chain = new();
+    int[]? reachedBy, queue;
+
+    /// <summary>
+    /// The links to walk, in order, from one part of the mesh to another (into <see cref="chain"/>),
+    /// found breadth first over the parts; false if none joins them.
+    /// </summary>
+    bool LinkChain(int from, int to)
+    {
+        if (WalkLinks is not { Count: > 0 } links) return false;
+        linkEnds.Clear();
+        foreach (var l in links)
+            if (Nearest(l.WorldStart, -1, out int ra, out var pa) && Nearest(l.WorldEnd, -1, out int rb, out var pb))
+                linkEnds.Add((ra, pa, rb, pb));
+        if (reachedBy == null)
+        {
+            int parts = 0;
+            foreach (ref readonly var rc in Rects.AsSpan()) parts = Math.Max(parts, rc.Component + 1);
+            reachedBy = new int[parts];
+            queue = new int[parts];
+        }
+        Array.Fill(reachedBy, -1);
+        // Entries: 2 × link + 0 when crossed start to end, + 1 when end to start; the start part is its own.
+        reachedBy[from] = int.MaxValue;
+        int head = 0, tail = 0;
+        queue![tail++] = from;
+        while (head < tail && reachedBy[to] < 0)
+        {
+            int c = queue[head++];
+            for (int i = 0; i < linkEnds.Count; i++)
+            {
+                var (ra, _, rb, _) = linkEnds[i];
+                int a = Rects[ra].Component, b = Rects[rb].Component;
+                if (a == c && reachedBy[b] < 0) { reachedBy[b] = 2 * i; queue[tail++] = b; }
+                else if (b == c && reachedBy[a] < 0) { reachedBy[a] = 2 * i + 1; queue[tail++] = a; }
+            }
+        }
+        if (reachedBy[to] < 0) return false;
+        for (int c = to; c != from;)
+        {
+            int e = reachedBy[c];
+            var (ra, pa, rb, pb) = linkEnds[e / 2];
+            var step = e % 2 == 0 ? (ra, pa, rb, pb) : (rb, pb, ra, pa);
+            chain.Add(step);
+            c = Rects[step.Item1].Component;
+        }
+        chain.Reverse();
+        return true;
     }
 
     bool Search(int start, int goal, Vector3 sp, Vector3 ep)

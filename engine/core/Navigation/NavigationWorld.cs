@@ -70,6 +70,7 @@ public sealed class NavigationWorld
             NavMeshCache.Store(key, mesh, folder);
         }
         Mesh = mesh;
+        mesh.WalkLinks = links;
         volumes.Clear();
         LastBakeMilliseconds = sw.Elapsed.TotalMilliseconds;
         Version++;
@@ -125,6 +126,7 @@ public sealed class NavigationWorld
         {
             var (mesh, ms) = task.GetAwaiter().GetResult();
             Mesh = mesh;
+            mesh.WalkLinks = links;
             LastBakeMilliseconds = ms;
             Rebakes++;
             Version++;
@@ -133,6 +135,18 @@ public sealed class NavigationWorld
         {
             Log.Error($"navigation: the map could not be baked again, the old one stays: {e.Message}");
         }
+    }
+
+    readonly List<NavMeshLink> links = new();
+
+    internal void LinkSwitched(NavMeshLink link, bool on)
+    {
+        bool had = links.Contains(link);
+        if (on == had) return;
+        if (on) links.Add(link);
+        else links.Remove(link);
+        // Every agent plans again with the way there or gone.
+        Version++;
     }
 
     readonly List<NavMeshArea> areas = new();

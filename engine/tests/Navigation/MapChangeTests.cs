@@ -75,6 +75,28 @@ public sealed class MapChangeTests : IDisposable
     }
 
     [Fact]
+    public void A_link_over_a_gap_too_narrow_to_walk_joins_the_two_sides_while_it_is_on()
+    {
+        kit.Box("FloorWest", new Vector3(-3f, -0.5f, 0f), new Vector3(5f, 1f, 6f));
+        kit.Box("FloorEast", new Vector3(3.5f, -0.5f, 0f), new Vector3(4f, 1f, 6f));
+        var plank = kit.World.Create("Plank");
+        var link = plank.AddComponent<NavMeshLink>();
+        link.Start = new Vector3(-1f, 0f, 1f);
+        link.End = new Vector3(2f, 0f, 1f);
+        var west = new Vector3(-4f, 0f, -1f);
+        var east = new Vector3(4f, 0f, -1f);
+        Nav.Bake();
+        Assert.True(Nav.Mesh!.FindPath(west, east, corners, out bool reaches) == NavPathStatus.Complete && reaches);
+        Assert.Contains(corners, c => Vector3.Distance(c, new Vector3(-1f, 0f, 1f)) < 0.05f);
+        Assert.Contains(corners, c => Vector3.Distance(c, new Vector3(2f, 0f, 1f)) < 0.05f);
+        // And back the other way over the same link.
+        Assert.Equal(NavPathStatus.Complete, Path(east, west));
+
+        plank.SetActive(false);
+        Assert.Equal(NavPathStatus.Partial, Path(west, east));
+    }
+
+    [Fact]
     public void A_goal_between_two_storeys_is_on_the_floor_under_it_and_one_out_of_reach_is_told_apart()
     {
         kit.Box("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(10f, 1f, 10f));
