@@ -36,6 +36,22 @@ public class MenuTests
         Assert.Equal((0, 2), (menu._btnClickCounter, menu._adShowClickCounter));
     }
 
+    [Fact]
+    public void PrivacyAndRateOpenTheAdsDocumentsLinksAndRateFallsBackToTheStorePage()
+    {
+        using var t = Menu();
+        Click(t, "BtnRate");
+        Click(t, "BtnPrivacy");
+        Assert.Equal(new[] { GameSettings.StorePageUrl }, t.World.App.OpenedLinks);
+
+        var ads = t.World.Create("Ads").AddComponent<AdsManager>();
+        ads.Enabled = false;
+        ads._firebaseJsonData = new FirebaseJsonData { app_privacyPolicyLink = "https://example.org/privacy", app_RateGameLink = "javascript:alert(1)" };
+        Click(t, "BtnPrivacy");
+        Click(t, "BtnRate");
+        Assert.Equal(new[] { GameSettings.StorePageUrl, "https://example.org/privacy" }, t.World.App.OpenedLinks);
+    }
+
     [Theory]
     [InlineData(0.4f, "SensPlus", 0.45f)]
     [InlineData(1.95f, "SensPlus", 2.0f)]
