@@ -43,6 +43,7 @@ public sealed class RemoteConfigService
     Dictionary<string, string> fetched = new(StringComparer.Ordinal);
     Dictionary<string, string> active = new(StringComparer.Ordinal);
     bool fetchedPending;
+    Task? inFlight;
 
     RemoteConfigService(World world) => this.world = world;
 
@@ -81,6 +82,8 @@ public sealed class RemoteConfigService
     /// </summary>
     public Task FetchAsync(TimeSpan cacheExpiration)
     {
+        // The ads document and the game setting are fetched at the same start: a request on its way serves both.
+        if (inFlight is { IsCompleted: false } running) return running;
         var done = new TaskCompletionSource();
         var now = Clock();
         if (cacheExpiration > TimeSpan.Zero && Info.LastFetchStatus == LastFetchStatus.Success && Info.FetchTime != DateTime.MinValue && now - Info.FetchTime < cacheExpiration)
@@ -101,7 +104,7 @@ public sealed class RemoteConfigService
         }
         Info.LastFetchStatus = LastFetchStatus.Pending;
         world.App.WebGet(url, Timeout, answer => Finish(done, answer));
-        return done.Task;
+        return inFlight = done.Task;
     }
 
     DependencyStatus CheckDependenciesStatus(string url)

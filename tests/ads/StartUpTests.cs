@@ -26,11 +26,13 @@ public class StartUpTests
     public void OnlineTheRemoteDocumentReplacesTheDefault()
     {
         var remote = AdsWorld.Document(("app_interAdCounter", "7"), ("APP_PRIVACYPOLICYLINK", "\"https://remote.example/privacy\""), ("unknownKey", "[1]"));
-        using var server = LoopbackServer.Json(LoopbackServer.Parameters(("vortel", remote)));
+        using var server = LoopbackServer.Json(LoopbackServer.Parameters(("vortel", remote), ("Zorva", "order-b")));
         using var t = new AdsWorld(online: true, endpoint: server.Url);
         var ads = StartWith(t);
         Assert.Equal("https://remote.example/privacy", ads._firebaseJsonData!.app_privacyPolicyLink);
         Assert.Equal(7, ads.interstitialAdShowCounter);
+        t.Until(() => t.World.Prefs.GetInt("SS") == 1);
+        Assert.Equal("order-b", t.World.Prefs.GetString("Res"));
     }
 
     public static TheoryData<string, string?> RejectedDocuments() => new()
