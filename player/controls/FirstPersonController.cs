@@ -90,7 +90,11 @@ public sealed class FirstPersonController : Component, IScriptablePlayer
         if (cc == null || !cc.Enabled) return;
         // Hidden in a cabinet (or held by a catch) the body stays where it is: a move, even an
         // empty one, would let an enemy walking into the capsule shove it aside.
-        if (VariblesGlobal.PlayerHide != 0 && cc.IsGrounded) return;
+        if (VariblesGlobal.PlayerHide != 0 && cc.IsGrounded)
+        {
+            m_MouseLook.UpdateCursorLock(Input);
+            return;
+        }
         float speed = m_IsWalking ? m_WalkSpeed : m_RunSpeed;
         m_Input = RunAxis;
         if (m_Input.LengthSquared() > 1f) m_Input = Vector2.Normalize(m_Input);
