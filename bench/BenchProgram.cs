@@ -8,7 +8,8 @@ namespace Revude.Bench;
 /// per frame, the physics and navigation figures, and (with --render, in a window) the
 /// renderer per chapter beside a bare Raylib loop. --render-only skips the headless figures,
 /// --sweep finds the worst views again, --check-cells compares every swept pose with and
-/// without the cells, --msaa / --no-msaa force multisampling.
+/// without the cells, --msaa / --no-msaa force multisampling, --startup-only prints only the
+/// start-up and load figures.
 /// </summary>
 public static class BenchProgram
 {
@@ -20,6 +21,11 @@ public static class BenchProgram
         var output = Console.Out;
         var data = Path.Combine(Path.GetTempPath(), "revude-bench");
         Directory.CreateDirectory(data);
+        if (args.Contains("--startup-only"))
+        {
+            StartupBench.Run(output, data);
+            return 0;
+        }
         if (!only)
         {
             EngineBench.Run(output, data);

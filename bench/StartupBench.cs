@@ -17,7 +17,7 @@ public static partial class StartupBench
     {
         var exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Revude.exe" : "Revude");
         if (!File.Exists(exe)) { output.WriteLine($"startup: no game executable at {exe}"); return; }
-        foreach (var scene in new[] { "main" }.Concat(ChapterViews.Chapters))
+        foreach (var scene in new[] { GameSetup.FirstScene }.Concat(ChapterViews.Chapters))
         {
             // A data folder of its own, so the first run bakes without a navigation cache.
             var data = Path.Combine(dataDir, "startup-" + scene);
@@ -36,7 +36,7 @@ public static partial class StartupBench
                 peak.Add(t.Value.PeakMiB);
             }
             if (first.Count < Runs) continue;
-            output.WriteLine($"startup '{scene}': first frame {Stats.Median(first):F0} ms after the process started (median of {Runs}, target {(scene == "main" ? 800 : 1000)}); " +
+            output.WriteLine($"startup '{scene}': first frame {Stats.Median(first):F0} ms after the process started (median of {Runs}, target {(scene == GameSetup.FirstScene ? 800 : 1000)}); " +
                              $"load in a fresh process {Stats.Median(load):F0} ms (the very first, baking navigation: {firstLoad:F0} ms); peak memory {peak.Max():F0} MiB");
             WarmLoad(output, dataDir, scene);
         }
@@ -46,6 +46,7 @@ public static partial class StartupBench
     {
         using var world = GameWorlds.Create(dataDir, headless: true);
         world.Scenes.LoadNow(scene);
+        if (world.ContentError != null) { output.WriteLine($"startup '{scene}': {world.ContentError}"); return; }
         var loads = new List<double>();
         for (int i = 0; i < 5; i++)
         {
