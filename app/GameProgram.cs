@@ -116,7 +116,12 @@ public static class GameProgram
         VariblesGlobalText.Fill();
         long t0 = Stopwatch.GetTimestamp();
         world.Scenes.LoadNow(opts.Scene ?? GameSetup.FirstScene);
-        if (opts.Timings) Console.WriteLine($"timings: scene '{opts.Scene ?? GameSetup.FirstScene}' loaded in {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:F0} ms");
+        if (opts.Timings)
+        {
+            var nav = world.Navigation;
+            Console.WriteLine($"timings: scene '{opts.Scene ?? GameSetup.FirstScene}' loaded in {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:F0} ms " +
+                              $"(navigation {nav.LastBakeMilliseconds:F0} ms{(nav.LastBakeFromCache ? ", from the cache" : "")})");
+        }
         return world;
     }
 

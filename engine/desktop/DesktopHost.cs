@@ -49,13 +49,14 @@ public sealed class DesktopHost(World world, DesktopOptions options)
     /// <summary>Opens the window and runs frames until it closes; 0 on success, 1 when no window opened or the screenshot failed.</summary>
     public int Run(Action<World>? beforeStep = null)
     {
-        // Made off the main thread while the window opens: the patterns, the font, and every sound once.
-        PatternTextures.Prepare();
+        // Made off the main thread while the window opens: the patterns (or read from their cache) and the font.
+        PatternTextures.Prepare(Path.Combine(world.Options.DataFolder, "cache", "patterns"));
         FontAtlas.Prepare();
-        Task.Run(world.Sounds.PreloadAll);
         if (!OpenWindow()) return 1;
         bool screenshotFailed = false;
         var renderer = new SceneRenderer { PostEffects = options.PostEffects, RenderScale = options.RenderScale > 0f ? options.RenderScale : WindowOpener.DefaultRenderScale };
+        // Every sound once, on the thread pool; only now, so it does not hold up the patterns and the font.
+        Task.Run(world.Sounds.PreloadAll);
         var ui = new UiRenderer(renderer.Atlas, renderer.Texts);
         IAudioOutput audio = options.Audio ? new RaylibAudioOutput() : new SilentAudioOutput();
         int frames = 0;

@@ -1,6 +1,6 @@
 // Surface patterns (wood, planks, tiles, brick, wallpaper, grass, dirt, metal, fabric,
-// concrete) generated once per process as tileable textures, all at once on the thread pool;
-// the shader multiplies them into the colour.
+// concrete) generated once per process as tileable textures, all at once on the thread pool,
+// and kept in a cache folder for the next start; the shader multiplies them into the colour.
 using Raylib_cs;
 
 namespace Revude.Desktop;
@@ -25,17 +25,55 @@ public sealed unsafe class PatternTextures : IDisposable
     static Task<byte[][]>? pixels;
 
     /// <summary>
-    /// Starts making the patterns' pixels on the thread pool, all at once; call it before the
-    /// window opens so they are ready when the renderer wants them.
+    /// Starts making the patterns' pixels on the thread pool, all at once, or reading them from
+    /// <paramref name="cacheFolder"/> where an earlier start of this build left them; call it
+    /// before the window opens so they are ready when the renderer wants them.
     /// </summary>
-    public static void Prepare()
+    public static void Prepare(string? cacheFolder = null)
     {
         lock (Gate) pixels ??= Task.Run(() =>
         {
             var all = new byte[Patterns.Length][];
-            Parallel.For(0, Patterns.Length, i => all[i] = Make(Patterns[i].Texel));
+            Parallel.For(0, Patterns.Length, i => all[i] = Cached(cacheFolder, Patterns[i].Name) ?? Made(cacheFolder, i));
             return all;
         });
+    }
+
+    // A cached pattern is valid for the build that made it: the generators are code, not content.
+    static readonly string Build = typeof(PatternTextures).Assembly.ManifestModule.ModuleVersionId.ToString("N")[..12];
+
+    static string FileOf(string folder, string name) => Path.Combine(folder, $"{name}-{Size}-{Build}.rgba");
+
+    static byte[]? Cached(string? folder, string name)
+    {
+        if (folder == null) return null;
+        try
+        {
+            var file = FileOf(folder, name);
+            if (!File.Exists(file)) return null;
+            var bytes = File.ReadAllBytes(file);
+            return bytes.Length == Size * Size * 4 ? bytes : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    static byte[] Made(string? folder, int index)
+    {
+        var (name, texel) = Patterns[index];
+        var bytes = Make(texel);
+        if (folder == null) return bytes;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            // Patterns of older builds go; the temporary name keeps a half-written file from being read.
+            foreach (var old in Directory.EnumerateFiles(folder, name + "-*.rgba"))
+                if (old != FileOf(folder, name)) File.Delete(old);
+            var temp = FileOf(folder, name) + "." + Environment.ProcessId + ".tmp";
+            File.WriteAllBytes(temp, bytes);
+            File.Move(temp, FileOf(folder, name), overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return bytes;
     }
 
     public PatternTextures()
