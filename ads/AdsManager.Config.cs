@@ -80,7 +80,7 @@ public sealed partial class AdsManager
         if (check.Result != DependencyStatus.Available)
         {
             FetchDefaultData();
-            Log.Warn($"Could not resolve all Firebase dependencies: {check.Result} ({service.DependencyProblem})");
+            Log.Info($"Could not resolve all Firebase dependencies: {check.Result} ({service.DependencyProblem})");
             yield break;
         }
         service.SetAnalyticsCollectionEnabled(true);

@@ -27,7 +27,7 @@ public sealed class FirebaseManager : Component
         dependencyStatus = check.Result;
         if (dependencyStatus != DependencyStatus.Available)
         {
-            Log.Warn("Could not resolve all Firebase dependencies: " + dependencyStatus);
+            Log.Info("Could not resolve all Firebase dependencies: " + dependencyStatus);
             yield break;
         }
         Log.Info("Remote config ready!");
