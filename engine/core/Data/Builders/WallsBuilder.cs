@@ -84,8 +84,9 @@ internal static class WallsBuilder
             if (len < 1e-4f) continue;
             var dir = along / len;
             float yaw = MathF.Atan2(dir.X, dir.Y) * MathUtil.Rad2Deg;
-            // Corners close by running each wall half a thickness past its joined ends.
-            float start = extendA ? -thickness * 0.5f : 0f, end = len + (extendB ? thickness * 0.5f : 0f);
+            // A corner is closed by the wall that arrives there running half a thickness past it;
+            // the wall that leaves starts at that one's face, so no two outer faces share a plane.
+            float start = extendA ? thickness * 0.5f : 0f, end = len + (extendB ? thickness * 0.5f : 0f);
             var mine = new List<Gap>();
             foreach (var g in gaps) if (g.Segment == si) mine.Add(g);
             mine.Sort((x, y) => x.At.CompareTo(y.At));
