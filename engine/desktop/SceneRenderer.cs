@@ -77,7 +77,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly PatternTextures patterns;
     Material material;
     readonly Texture2D white;
-    readonly Program?[] programs = new Program?[(Shaders.MaxDirectional + 1) * (Shaders.MaxObjectLights + 1)];
+    readonly Program?[] programs = new Program?[2 * (Shaders.MaxDirectional + 1) * (Shaders.MaxObjectLights + 1)];
     bool shaderFailed;
 
     /// <summary>The scene shader built for one number of directional and point/spot lights.</summary>
@@ -149,11 +149,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>The program for a light count, compiled on first use.</summary>
-    Program ProgramFor(int directional, int lights)
+    Program ProgramFor(int directional, int lights, bool glossy)
     {
-        int key = directional * (Shaders.MaxObjectLights + 1) + lights;
+        int key = ((glossy ? 1 : 0) * (Shaders.MaxDirectional + 1) + directional) * (Shaders.MaxObjectLights + 1) + lights;
         if (programs[key] is { } p) return p;
-        var shader = Raylib.LoadShaderFromMemory(Shaders.SceneVertex, Shaders.SceneFragment(directional, lights));
+        var shader = Raylib.LoadShaderFromMemory(Shaders.SceneVertex, Shaders.SceneFragment(directional, lights, glossy));
         if (!Raylib.IsShaderValid(shader) && !shaderFailed)
         {
             shaderFailed = true;
@@ -526,7 +526,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     void DrawMesh(in DrawItem item)
     {
         int n = LightsFor(item);
-        var p = ProgramFor(dirCount, n);
+        var p = ProgramFor(dirCount, n, item.Renderer.Gloss > 0f);
         SetFrameUniforms(p);
         var sh = p.Shader;
         if (n > 0)
@@ -600,7 +600,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < opaqueCount + transparentCount; i++)
         {
             ref readonly var item = ref (i < opaqueCount ? ref opaque[i] : ref transparent[i - opaqueCount]);
-            var p = ProgramFor(dirCount, LightsFor(item));
+            var p = ProgramFor(dirCount, LightsFor(item), item.Renderer.Gloss > 0f);
             var texture = patterns.TryGet(item.Renderer.Pattern ?? "", out var tex) ? tex : white;
             var c = item.Renderer.Color;
             into.Add(new BareDraw(item.Mesh, item.Model, p.Shader, p.BaseColor, texture, new Vector4(ToLinear(c), Math.Clamp(c.A, 0f, 1f)), item.TwoSided));

@@ -36,10 +36,11 @@ static class Shaders
     /// <summary>
     /// The fragment shader for a fixed number of lights. A loop over a uniform count indexes the
     /// light arrays per pixel lane, which costs a software rasteriser dearly; a constant bound
-    /// unrolls into plain uniform reads, so the renderer keeps one program per light count.
+    /// unrolls into plain uniform reads, so the renderer keeps one program per light count; matte
+    /// surfaces (no gloss) get a program without the highlight, which would add nothing to them.
     /// </summary>
-    public static string SceneFragment(int directional, int lights)
-        => $"#version 330\n#define DIR_COUNT {directional}\n#define LIGHT_COUNT {lights}\n" + FragmentBody;
+    public static string SceneFragment(int directional, int lights, bool glossy)
+        => $"#version 330\n#define DIR_COUNT {directional}\n#define LIGHT_COUNT {lights}\n#define GLOSSY {(glossy ? 1 : 0)}\n" + FragmentBody;
 
     const string FragmentBody = """
         in vec3 fragWorld;
@@ -89,8 +90,10 @@ static class Shaders
                 vec3 l = -dirDirection[i];
                 vec3 c = dirColor[i] * max(dot(n, l), 0.0);
                 diffuse += c;
+        #if GLOSSY
                 float nh = max(dot(n, normalize(l + v)), 0.0);
                 shine += c * (nh / (shininess - shininess * nh + nh));
+        #endif
             }
             for (int i = 0; i < LIGHT_COUNT; i++)
             {
@@ -104,8 +107,10 @@ static class Shaders
                 att *= smoothstep(lightColor[i].w, lightDir[i].w, dot(-l, lightDir[i].xyz));
                 vec3 c = lightColor[i].rgb * (att * max(dot(n, l), 0.0));
                 diffuse += c;
+        #if GLOSSY
                 float nh = max(dot(n, normalize(l + v)), 0.0);
                 shine += c * (nh / (shininess - shininess * nh + nh));
+        #endif
             }
             vec3 color = albedo * diffuse + shine * (gloss * 0.5) + emission;
             float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
