@@ -1,0 +1,91 @@
+using System.Numerics;
+using System.Text.Json;
+using Revude.Engine;
+
+namespace Revude.Tests.Story;
+
+/// <summary>Chapter 3, the farmstead by the river, made of scene data only.</summary>
+public class Chapter3Tests
+{
+    static GameObject Get(GameTestWorld t, string name)
+        => t.World.Find(name) ?? throw new Xunit.Sdk.XunitException($"no shown object \"{name}\"");
+
+    static void Use(GameTestWorld t, string name)
+    {
+        Get(t, name);
+        t.Play($$"""[ { "at": 0, "approach": "{{name}}" }, { "at": 3, "tap": "{{name}}" } ]""");
+    }
+
+    static void Take(GameTestWorld t, string name, string item)
+    {
+        Use(t, name);
+        Assert.Equal(item, VariblesGlobal.SelectObject);
+        Component.DestroyObject(t.World.Find("infobox"));
+        t.Frames(1);
+    }
+
+    /// <summary>
+    /// Every object the components of the chapter look up by name when it starts: a missing one is
+    /// a silent fault in play (a door that cannot be unlocked, a ride to nowhere).
+    /// </summary>
+    [Fact]
+    public void EveryNameTheComponentsFindAtStartExists()
+    {
+        using var t = new GameTestWorld("game3");
+        var names = new[]
+        {
+            "FPSController", "Canvas", "CameraFPS", "textcode", "SpawnPoint", "IcoSkullText", "CameraGrandMA", "CameraGrandPA", "PosGrandPA",
+            "tp_ladder", "CodeColorRed", "CodeColorGreen", "Dver", "gm_KeyGreen", "gm_KeyRed", "gm_screwdriver", "gm_kusachki", "gm_wheel1",
+            "gm_axe", "gm_wrench01", "gm_canoe_paddle", "PanelBlock", "FPSHand2", "FPSimpulse",
+        };
+        Assert.All(names, n => Assert.True(t.World.Find(n) != null, $"game3 has no shown object \"{n}\""));
+        foreach (var (tag, _) in new[] { ("GreenKey", 0), ("RedKey", 0), ("SpawnScrewdriver", 0), ("Kusachki", 0), ("SpawnWheel", 0) })
+            Assert.NotEmpty(t.World.FindAllWithTag(tag));
+        for (int k = 0; k <= 9; k++) Assert.Equal(k.ToString(), Get(t, "CodeKey" + k).GetComponent<CODE>()!.NameB);
+
+        t.Frames(3);
+        Assert.Null(t.World.Find("PanelBlock"));
+        Assert.Equal(VariblesGlobal.CODEnumberGenerate, Get(t, "textcode").GetComponent<Engine.Rendering.Text3D>()!.Text);
+        Assert.DoesNotContain(Log.Recent, l => l.StartsWith("warning: level start"));
+    }
+
+    [Fact]
+    public void GhostEscapesDownTheRiver()
+    {
+        using var t = new GameTestWorld("game3");
+        t.Play("""[ { "at": 0, "set": { "GameMode": 0 } } ]""");
+
+        Take(t, "gm_KeyGreen", "KeyGreen");
+        Use(t, "DoorToolShed");
+        Take(t, "gm_axe", "Axe");
+        foreach (var o in new[] { "DoorBarrel1", "DoorBarrel2", "DoorBox" }) Use(t, o);
+        Assert.All(new[] { "DoorBarrel1", "DoorBarrel2", "DoorBox" }, o => Assert.Null(t.World.Find(o)));
+
+        Use(t, "BarnLadder");
+        t.Seconds(4.3f);
+        Assert.True(Get(t, "FPSController").Position.Y > 5f, "the ladder did not take the player up to the loft");
+
+        Take(t, "gm_KeyRed", "KeyRed");
+        Use(t, "DoorPantry");
+        Take(t, "gm_screwdriver", "Screwdriver");
+        Use(t, "SafeDoor");
+        Take(t, "gm_wrench01", "wrench01");
+        for (int i = 1; i <= 4; i++) Use(t, "BoatDoorBolt" + i);
+        t.Seconds(2.2f);
+        Assert.Null(t.World.Find("Dver"));
+
+        foreach (char digit in VariblesGlobal.CODEnumberGenerate) Use(t, "CodeKey" + digit);
+        Assert.Equal("OPEN", VariblesGlobal.CODEnumberGenerateOpen);
+        Use(t, "CodeDoor");
+        Assert.True(Get(t, "CodeDoor").GetComponent<DoorCode>()!.Open);
+        Take(t, "gm_canoe_paddle", "canoePaddle");
+        Use(t, "Canoe");
+
+        Assert.True(HeadlessHost.RunUntil(t.World, () => t.World.Scenes.ActiveName == "final2", 60), "final2 did not load");
+        t.Seconds(18.2f);
+        Assert.True(t.World.FindIncludingHidden("Panel1")!.ActiveSelf);
+        Assert.NotNull(t.World.Find("CanoeTraveller"));
+        var save = JsonDocument.Parse(File.ReadAllText(Path.Combine(t.Data, "saves", "save.txt.json"))).RootElement;
+        Assert.Equal(1, save.GetProperty("Achievement3").GetInt32());
+    }
+}
