@@ -121,4 +121,16 @@ public class NewPlayerHintsTests
         t.Frames(1);
         Assert.NotNull(t.World.Find("Fixed Joystick"));
     }
+
+    [Fact]
+    public void EveryCaptionOnASoundHasItsText()
+    {
+        var keys = new[] { "templates", "scenes" }
+            .SelectMany(dir => Directory.EnumerateFiles(ContentStore.PathOf(dir), "*.json", SearchOption.AllDirectories))
+            .SelectMany(f => System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(f), "\"Caption\":\\s*\"([^\"]+)\"")
+                .Select(m => (File: Path.GetFileName(f), Key: m.Groups[1].Value)))
+            .ToList();
+        Assert.Contains(keys, k => k.Key == "Caption.DoorLocked");
+        Assert.All(keys, k => Assert.True(GameTexts.Get(k.Key) != k.Key, $"{k.File} captions its sound with \"{k.Key}\", which has no text"));
+    }
 }
