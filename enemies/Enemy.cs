@@ -279,5 +279,5 @@ public abstract class Enemy : Component
         if (cc != null) cc.Enabled = true;
     }
 
-    protected void Sound(string template) => World.Instantiate(template, GameObject.Position, Quaternion.Identity);
+    protected void Sound(string template) => World.Instantiate(template);
 }

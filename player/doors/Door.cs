@@ -46,7 +46,7 @@ public class Door : Touchable
         {
             if (VariblesGlobal.SelectObject != LockNameKey)
             {
-                World.Instantiate("Sound/doorClose", GameObject.Position, Quaternion.Identity);
+                World.Instantiate("Sound/doorClose");
                 return;
             }
             if (InRange())
@@ -71,7 +71,7 @@ public class Door : Touchable
         SetAngleY(wasOpen ? AngleY : AngleY + Angle);
         FollowLeaf();
         if (typeGO == "door") World.Instantiate("Sound/SoundDoor2", GameObject.Position, Quaternion.Identity);
-        else World.Instantiate("Sound/doorOpen", GameObject.Position, Quaternion.Identity);
+        else World.Instantiate("Sound/doorOpen");
     }
 
     protected override void OnCollisionEnter(Collision collision) => BotContact(collision.GameObject);
@@ -109,7 +109,7 @@ public sealed class DoorGame2 : Door
         if (VariblesGlobal.game2_OpenDoor != 1)
         {
             ShowInfo(VariblesGlobalText.Text50);
-            World.Instantiate("Sound/doorClose", GameObject.Position, Quaternion.Identity);
+            World.Instantiate("Sound/doorClose");
             return;
         }
         if (InRange()) MarkDown();

@@ -55,7 +55,7 @@ public sealed class WallBreak : ToolSpot
     public override void TakeObject()
     {
         var p = GameObject.Position;
-        World.Instantiate("Sound/wallBreak", p, Quaternion.Identity);
+        World.Instantiate("Sound/wallBreak");
         if (Player != null) HumanMa.PositionGo = Player.Position;
         AxeBreakable.PlaceDebris(World, "WallEmu", p + new Vector3(0.26f, 1.5f, 0f));
         DestroyObject(GameObject);

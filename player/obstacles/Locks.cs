@@ -88,7 +88,7 @@ public abstract class ScrewBase : ToolSpot
                 body.IsKinematic = false;
                 if (KickedOut && Player != null) body.AddForce(Player.Forward * 100f, ForceMode.Force);
                 if (held.GetComponent<Destroy>() == null) held.AddComponent<Destroy>().DestroyTimer = 2f;
-                if (KickedOut) World.Instantiate("sound/SoundDoorCrash", held.Position, Quaternion.Identity);
+                if (KickedOut) World.Instantiate("sound/SoundDoorCrash");
             }
             else Log.Info($"{GetType().Name}: nothing named \"{Held}\" is left to release");
         }
@@ -168,7 +168,7 @@ public sealed class RedCabel : ToolSpot
         else if (sceneName == "game2")
         {
             VariblesGlobal.game2_OpenDoor = 1;
-            World.Instantiate("sound/SoundElectricalReset", GameObject.Position, Quaternion.Identity);
+            World.Instantiate("sound/SoundElectricalReset");
             CodeDoorGreen?.SetActive(true);
         }
         DestroyObject(GameObject);

@@ -7,7 +7,7 @@ public static partial class GameTexts
     [
         new("Caption.DoorLocked", "[The door rattles: locked]", "[Дверь дёргается: заперто]", "[Die Tür rüttelt: verschlossen]", "[Kapı sarsılıyor: kilitli]", "[La puerta traquetea: cerrada con llave]", "[ドアがガタつく：鍵がかかっている]"),
         new("Caption.DoorOpens", "[A door creaks open]", "[Скрипит открывающаяся дверь]", "[Eine Tür knarrt auf]", "[Bir kapı gıcırdayarak açılıyor]", "[Una puerta se abre crujiendo]", "[ドアがきしみながら開く]"),
-        new("Caption.HatchOpens", "[A hatch swings open]", "[Открывается люк]", "[Eine Luke schwingt auf]", "[Bir kapak açılıyor]", "[Se abre una trampilla]", "[ハッチが開く]"),
+        new("Caption.PlankDoor", "[A plank door bangs]", "[Хлопает дощатая дверь]", "[Eine Brettertür schlägt]", "[Tahta bir kapı çarpıyor]", "[Golpea una puerta de tablas]", "[板戸がバタンと鳴る]"),
         new("Caption.DoorCrash", "[A door crashes down]", "[С грохотом падает дверь]", "[Eine Tür kracht zu Boden]", "[Bir kapı gürültüyle düşüyor]", "[Una puerta cae con estruendo]", "[ドアが倒れる轟音]"),
         new("Caption.WoodBreaks", "[Wood splinters]", "[Трещит ломающееся дерево]", "[Holz splittert]", "[Tahta parçalanıyor]", "[La madera se astilla]", "[木が砕ける]"),
         new("Caption.CrateBreaks", "[A crate smashes]", "[Разлетается ящик]", "[Eine Kiste zerbirst]", "[Bir sandık parçalanıyor]", "[Una caja se hace añicos]", "[木箱が壊れる]"),

@@ -92,10 +92,13 @@ public class NewPlayerHintsTests
         t.Seconds(3.2f);
         Assert.DoesNotContain("Caption.DoorLocked", captions.Shown);
 
-        // A rattle far across the yard is not heard, so not captioned.
-        t.World.Instantiate("Sound/doorClose", new Vector3(-80, 0, -76), Quaternion.Identity);
+        // A door opening far across the yard is not heard, so not captioned; one in the hall is.
+        t.World.Instantiate("Sound/SoundDoor2", new Vector3(-80, 0, -76), Quaternion.Identity);
         t.Frames(2);
-        Assert.DoesNotContain("Caption.DoorLocked", captions.Shown);
+        Assert.DoesNotContain("Caption.DoorOpens", captions.Shown);
+        t.World.Instantiate("Sound/SoundDoor2", NearBasementDoor, Quaternion.Identity);
+        t.Frames(2);
+        Assert.Contains("Caption.DoorOpens", captions.Shown);
 
         GameSettings.Captions = false;
         t.Play("""[ { "at": 1, "tap": "DoorBasement" } ]""");
