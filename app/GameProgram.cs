@@ -22,6 +22,7 @@ public sealed class LaunchOptions
     public string? RemoteConfig;
     public bool Offline;
     public bool Timings;
+    public bool Verbose;
 
     public const string Usage = """
         usage: Revude [options]
@@ -38,6 +39,7 @@ public sealed class LaunchOptions
           --remote-config URL  fetch the ads document and remote settings from this address
           --offline          behave as if there were no network connection
           --timings          print the first scene's load time, the time to the first frame and the peak memory
+          --verbose          print every log line on the console, not only warnings and errors
         """;
 
     /// <summary>Parses the arguments; returns null and an error for anything it does not understand.</summary>
@@ -74,6 +76,7 @@ public sealed class LaunchOptions
                 case "--remote-config": o.RemoteConfig = Next(); if (o.RemoteConfig == null) { error = "--remote-config needs an address"; return null; } break;
                 case "--offline": o.Offline = true; break;
                 case "--timings": o.Timings = true; break;
+                case "--verbose": o.Verbose = true; break;
                 case "-h": case "--help": error = ""; return null;
                 default: error = $"unknown option '{a}'"; return null;
             }
@@ -97,6 +100,7 @@ public static class GameProgram
             Console.Error.WriteLine($"error: {error} (--help lists the options)");
             return 2;
         }
+        Log.Verbose = opts.Verbose;
         return Run(opts);
     }
 

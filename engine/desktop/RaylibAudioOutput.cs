@@ -60,7 +60,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
                 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             }
         }
-        if (!Available) Log.Info("no audio device: the game runs silently");
+        if (!Available) Log.Warn("no audio device: the game runs silently");
     }
 
     // ALSA prints its own errors straight to stderr while the audio library tries its devices;

@@ -20,7 +20,8 @@ public sealed class UiRenderer : IDisposable
     readonly TextBlocks blocks;
     readonly Dictionary<string, Texture2D> pictures = new(StringComparer.Ordinal);
     readonly HashSet<string> missingPictures = new(StringComparer.Ordinal);
-    readonly object errorKey = new(), errorTitleKey = new(), fpsKey = new();
+    readonly object errorKey = new(), errorTitleKey = new(), errorHintKey = new(), fpsKey = new();
+    const string ErrorHint = "Escape or Enter: back";
     int fpsShown = -1;
     double fpsTime = double.NegativeInfinity;
     string fpsText = "";
@@ -42,7 +43,11 @@ public sealed class UiRenderer : IDisposable
             var t = r.GameObject.GetComponent<UiText>();
             if (t != null && t.Enabled && !string.IsNullOrEmpty(t.Text)) blocks.Get(t, t.Text);
         }
-        if (world.ContentError is { } error) blocks.Get(errorKey, error);
+        if (world.ContentError is { } error)
+        {
+            blocks.Get(errorKey, error);
+            if (world.Scenes.CanLeaveError) blocks.Get(errorHintKey, ErrorHint);
+        }
     }
 
     public void Draw(World world, int width, int height, bool showFps)
@@ -61,7 +66,7 @@ public sealed class UiRenderer : IDisposable
             var text = o.GetComponent<UiText>();
             if (text != null && text.Enabled && !string.IsNullOrEmpty(text.Text)) DrawLabel(text, rect, screen);
         }
-        if (world.ContentError is { } error) DrawError(error, width, height);
+        if (world.ContentError is { } error) DrawError(error, world.Scenes.CanLeaveError, width, height);
         if (showFps) DrawFps(width);
     }
 
@@ -201,7 +206,7 @@ public sealed class UiRenderer : IDisposable
         }
     }
 
-    void DrawError(string error, int width, int height)
+    void DrawError(string error, bool canLeave, int width, int height)
     {
         float s = MathF.Max(0.75f, MathF.Min(width / 1280f, height / 720f));
         Raylib.DrawRectangle(0, 0, width, height, new RColor(10, 4, 6, 235));
@@ -216,6 +221,10 @@ public sealed class UiRenderer : IDisposable
         var block = blocks.Get(errorKey, error);
         blocks.Layout(block, 21f * s, body.Width);
         DrawBlock(block, body, 21f * s, 1f, TextAlign.UpperLeft, new RColor(255, 200, 190, 255), false);
+        if (!canLeave) return;
+        var hint = blocks.Get(errorHintKey, ErrorHint);
+        blocks.Layout(hint, 21f * s, 0f);
+        DrawBlock(hint, inner, 21f * s, 1f, TextAlign.LowerRight, new RColor(255, 200, 190, 255), false);
     }
 
     void DrawFps(int width)

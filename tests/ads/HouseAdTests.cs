@@ -79,10 +79,12 @@ public class HouseAdTests
         var ads = Online(t);
         ads.isSplashScreenShowing = false;
         t.World.Scenes.Load("final");
-        t.Settle();
+        // Stepped only until the card shows: waiting for the networks to settle could let a slow
+        // machine step through the whole close delay before the first Escape.
+        t.Until(() => HouseAds.Of(t.World).FullScreen != null, seconds: 5);
         Assert.Equal("final", t.World.Scenes.ActiveName);
-        var card = HouseAds.Of(t.World).FullScreen;
-        Assert.NotNull(card);
+        var card = HouseAds.Of(t.World).FullScreen!;
+        Assert.False(card.CanClose);
 
         t.World.Input.SetKey(Key.Escape, true);
         t.Frames(1);

@@ -15,7 +15,7 @@ public class RemoteConfigServiceTests
     }
 
     [Fact]
-    public void AFetchedParameterIsReadOnlyOnceActivated()
+    public async Task AFetchedParameterIsReadOnlyOnceActivated()
     {
         using var server = LoopbackServer.Json("""{"vortel": "{\"backFill\": 1}", "Zorva": "order-b", "inline": {"a": 1}}""");
         using var t = new AdsWorld(online: true, endpoint: server.Url);
@@ -26,7 +26,7 @@ public class RemoteConfigServiceTests
 
         var activate = service.ActivateAsync();
         t.Until(() => activate.IsCompleted);
-        Assert.True(activate.Result);
+        Assert.True(await activate);
         Assert.Equal("order-b", service.GetString("Zorva"));
         Assert.Equal("{\"backFill\": 1}", service.GetString("vortel"));
         Assert.Equal("""{"a": 1}""", service.GetString("inline"));
@@ -95,13 +95,13 @@ public class RemoteConfigServiceTests
     [InlineData("ftp://127.0.0.1/config", DependencyStatus.UnavailableInvalid)]
     [InlineData("not an address", DependencyStatus.UnavailableInvalid)]
     [InlineData("http://127.0.0.1:9/config", DependencyStatus.Available)]
-    public void TheServiceIsAvailableOnlyWithAWebAddress(string? endpoint, DependencyStatus expected)
+    public async Task TheServiceIsAvailableOnlyWithAWebAddress(string? endpoint, DependencyStatus expected)
     {
         using var t = new AdsWorld(online: true, endpoint: endpoint);
         var check = RemoteConfigService.Of(t.World).CheckDependenciesAsync();
         Assert.False(check.IsCompleted);
         t.Until(() => check.IsCompleted);
-        Assert.Equal(expected, check.Result);
+        Assert.Equal(expected, await check);
     }
 
     [Fact]

@@ -53,6 +53,9 @@ public sealed class Input
     public bool GetKeyDown(Key k) => pressed.Contains(k);
     public bool GetKeyUp(Key k) => released.Contains(k);
 
+    /// <summary>Takes back this frame's press of a key that something above the scene has answered.</summary>
+    internal void Spend(Key k) => pressed.Remove(k);
+
     public void SetKey(Key k, bool down)
     {
         if (down) { if (held.Add(k)) pressed.Add(k); }

@@ -9,7 +9,8 @@ namespace Revude.Engine.Navigation;
 /// </summary>
 public sealed class NavMeshLink : Component
 {
-    public Vector3 Start;
+    // Named like the scene data's field; it hides the component's start-up call only by name.
+    public new Vector3 Start;
     public Vector3 End;
 
     public Vector3 WorldStart => GameObject.TransformPoint(Start);

@@ -106,6 +106,35 @@ public sealed class SceneManager(World world)
         Log.Info($"scene '{name}' loaded: {world.Objects.Count} objects");
     }
 
+    /// <summary>
+    /// Whether the message of a scene that could not load can be left: there is a scene behind
+    /// it to go back to.
+    /// </summary>
+    public bool CanLeaveError => world.ContentError != null && ActiveName.Length > 0;
+
+    /// <summary>
+    /// Leaves the message of a scene that could not load for the scene behind it, started again
+    /// from its beginning: it may have been halfway into the change, under a loading panel.
+    /// </summary>
+    public void LeaveError()
+    {
+        if (!CanLeaveError) return;
+        world.ContentError = null;
+        Load(ActiveName);
+    }
+
+    // Escape or Enter (a gamepad's B or A) on the message goes back, so a missing or broken
+    // scene never strands the player; the key is spent on it, not on the scene behind.
+    internal void LeaveErrorOnKey()
+    {
+        if (!CanLeaveError) return;
+        var input = world.Input;
+        if (!input.GetKeyDown(Key.Escape) && !input.GetKeyDown(Key.Enter)) return;
+        input.Spend(Key.Escape);
+        input.Spend(Key.Enter);
+        LeaveError();
+    }
+
     internal void PumpRequested()
     {
         if (requested == null) return;

@@ -410,6 +410,7 @@ public sealed partial class World : IDisposable
 
         MainThread.Drain();
         Scenes.PumpBackground();
+        Scenes.LeaveErrorOnKey();
         RunPendingStarts();
 
         // Physics steps catch up with scaled time.

@@ -3,8 +3,8 @@ using System.Text;
 namespace Revude.Engine;
 
 /// <summary>
-/// The engine's diagnostic log: plain text lines to stderr and, once a data folder is known,
-/// to "log.txt" inside it. Safe to call from any thread. Every line is added at the file's
+/// The engine's diagnostic log: plain text lines to "log.txt" in the data folder once it is known,
+/// and warnings and errors (every line with <see cref="Verbose"/>) to stderr. Safe to call from any thread. Every line is added at the file's
 /// current end under a lock, so two copies of the game on one data folder keep all their lines;
 /// a log that cannot be written (a full disk) is reported once and never stops the game.
 /// </summary>
@@ -17,6 +17,12 @@ public static class Log
 
     /// <summary>When false, lines go only to the log file (tests keep their output quiet).</summary>
     public static bool ToStderr { get; set; } = true;
+
+    /// <summary>
+    /// When false, as in a player's run, information lines go only to the log file and the console
+    /// shows warnings and errors alone; the game's --verbose turns it on.
+    /// </summary>
+    public static bool Verbose { get; set; }
 
     /// <summary>Every line written, newest last, capped; tests read it.</summary>
     public static readonly List<string> Recent = new();
@@ -37,7 +43,7 @@ public static class Log
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 file = null;
-                Write($"log: cannot open {path}: {FileErrors.Reason(e)}; log lines go to the console only");
+                Write($"log: cannot open {path}: {FileErrors.Reason(e)}; warnings and errors go to the console only");
             }
         }
     }
@@ -47,17 +53,17 @@ public static class Log
         lock (Gate) { file?.Dispose(); file = null; }
     }
 
-    public static void Info(string line) => Write(line);
-    public static void Warn(string line) => Write("warning: " + line);
-    public static void Error(string line) => Write("error: " + line);
+    public static void Info(string line) => Write(line, toConsole: Verbose);
+    public static void Warn(string line) => Write("warning: " + line, toConsole: true);
+    public static void Error(string line) => Write("error: " + line, toConsole: true);
 
-    static void Write(string line)
+    static void Write(string line, bool toConsole = true)
     {
         lock (Gate)
         {
             if (Recent.Count >= RecentCap) Recent.RemoveRange(0, RecentCap / 2);
             Recent.Add(line);
-            if (ToStderr) Console.Error.WriteLine(line);
+            if (ToStderr && toConsole) Console.Error.WriteLine(line);
             if (file != null) Append(file, line);
         }
     }

@@ -112,6 +112,43 @@ public class SceneDataTests
         Assert.NotNull(t.World.Find("Table"));
     }
 
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.Enter)]
+    public void TheMessageOfASceneThatCannotLoadIsLeftForTheSceneBehindItFromItsStart(Key key)
+    {
+        using var t = new TestWorld();
+        t.Scene("room", Room);
+        t.World.Scenes.LoadNow("room");
+        var before = t.World.Find("Table")!.GetComponent<Probe>()!;
+        t.World.Scenes.Load("missing");
+        t.Frames(2);
+        Assert.True(t.World.Scenes.CanLeaveError);
+
+        t.World.Input.SetKey(key, true);
+        t.Frames(1);
+        t.World.Input.SetKey(key, false);
+        t.Frames(1);
+
+        Assert.Null(t.World.ContentError);
+        Assert.Equal("room", t.World.Scenes.ActiveName);
+        Assert.Contains("OnDestroy", before.Calls);
+        Assert.NotSame(before, t.World.Find("Table")!.GetComponent<Probe>());
+    }
+
+    [Fact]
+    public void ABrokenFirstSceneHasNothingBehindItToGoBackTo()
+    {
+        using var t = new TestWorld();
+        t.Scene("bad", """[ { "name": "A", """);
+        t.World.Scenes.LoadNow("bad");
+        Assert.NotNull(t.World.ContentError);
+        Assert.False(t.World.Scenes.CanLeaveError);
+        t.World.Input.SetKey(Key.Escape, true);
+        t.Frames(1);
+        Assert.NotNull(t.World.ContentError);
+    }
+
     [Fact]
     public void ATemplateTooBigForItsFieldsOrUnreadableIsAContentError()
     {
