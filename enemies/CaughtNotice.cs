@@ -44,9 +44,9 @@ public sealed class CaughtNotice : Component
         int seconds = Math.Max(1, (int)MathF.Ceiling(SecondsLeft(catcher)));
         if (seconds == shownSeconds) return;
         shownSeconds = seconds;
-        countdown.Text = VariblesGlobal.GameMode == 2
-            ? GameTexts.Get("Death.NoSecondAttempt")
-            : GameTexts.Format("Death.ComeRound", seconds.ToString(CultureInfo.InvariantCulture));
+        countdown.Text = AfterKey(catcher) is { } after
+            ? GameTexts.Format(after, seconds.ToString(CultureInfo.InvariantCulture))
+            : GameTexts.Get("Death.NoSecondAttempt");
     }
 
     static bool Catching(Enemy e) => !e.IsDestroyed && (e.State == Enemy.Attack || e.State == Enemy.Blackout);
@@ -61,6 +61,13 @@ public sealed class CaughtNotice : Component
 
     /// <summary>The attack still to run (if the blow has not fallen yet) and the blackout after it.</summary>
     static float SecondsLeft(Enemy e) => (e.State == Enemy.Attack ? Math.Max(0f, e.TimerAttack) : 0f) + Math.Max(0f, e.TimerAttackOfftime);
+
+    /// <summary>What follows the catch, as a text with the seconds in it; null when Hard mode ends the run.</summary>
+    static string? AfterKey(Enemy e) => e switch
+    {
+        DogGrandpa dog => dog.CatchRestartsChapter ? "Death.ChapterAgain" : "Death.ComeRound",
+        _ => VariblesGlobal.GameMode == 2 ? null : "Death.ComeRound",
+    };
 
     public static string WhoKey(Enemy e) => e switch
     {

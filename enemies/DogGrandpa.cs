@@ -43,6 +43,9 @@ public sealed class DogGrandpa : Enemy
     /// <summary>Whether the dark-key door is still locked (a missing door counts as open).</summary>
     bool DarkDoorLocked => darkDoor != null && !darkDoor.IsDestroyed && darkDoor.Lock;
 
+    /// <summary>Whether a catch now starts chapter 2 again instead of waking the player at the start.</summary>
+    public bool CatchRestartsChapter => DarkDoorLocked;
+
     protected override void SceneStart()
     {
         TimerEat = 0f;

@@ -107,6 +107,18 @@ public class NewPlayerHintsTests
     }
 
     [Fact]
+    public void InHardModeTheRedScreenSaysThereIsNoSecondAttempt()
+    {
+        using var t = Chapter1(mode: 2);
+        var granny = t.World.FindComponent<HumanMa>()!;
+        granny.TeleporteT(Get(t, "FPSController").Position + new Vector3(0, -0.9f, 1.2f));
+        Assert.True(HeadlessHost.RunUntil(t.World, () => VariblesGlobal.tCanvasBlood == 1, 120));
+        t.Frames(2);
+        Assert.Equal("The granny caught you.", Get(t, "CaughtWho").GetComponent<UiText>()!.Text);
+        Assert.Equal("Hard mode: there is no second attempt.", Get(t, "CaughtCountdown").GetComponent<UiText>()!.Text);
+    }
+
+    [Fact]
     public void TheRedScreenOfACatchSaysWhoCaughtThePlayerAndCountsDownToTheRespawn()
     {
         using var t = Chapter1(mode: 1);
