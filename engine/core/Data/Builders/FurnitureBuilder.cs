@@ -55,7 +55,8 @@ internal static class FurnitureBuilder
             case "sofa":
             {
                 var s = Size(2f, 0.85f, 0.9f);
-                Add("base", new Vector3(0, 0.22f, 0.05f), new Vector3(s.X, 0.44f, s.Z - 0.1f), soft);
+                // The arms stand a little proud of the seat so their sides do not share its faces.
+                Add("base", new Vector3(0, 0.22f, 0.05f), new Vector3(s.X - 0.02f, 0.44f, s.Z - 0.1f), soft);
                 Add("back", new Vector3(0, s.Y * 0.5f, -s.Z * 0.5f + 0.1f), new Vector3(s.X, s.Y, 0.2f), soft);
                 Add("armL", new Vector3(-s.X * 0.5f + 0.1f, 0.32f, 0.05f), new Vector3(0.2f, 0.64f, s.Z - 0.1f), soft);
                 Add("armR", new Vector3(s.X * 0.5f - 0.1f, 0.32f, 0.05f), new Vector3(0.2f, 0.64f, s.Z - 0.1f), soft);

@@ -27,6 +27,7 @@ public static class LevelBuilders
         SceneBuilder.RegisterBuilder("floor", FloorBuilder.Build);
         SceneBuilder.RegisterBuilder("stairs", StairsBuilder.Build);
         SceneBuilder.RegisterBuilder("room", RoomBuilder.Build);
+        SceneBuilder.RegisterBuilder("house", HouseBuilder.Build);
         SceneBuilder.RegisterBuilder("furniture", FurnitureBuilder.Build);
         SceneBuilder.RegisterBuilder("scatter", ScatterBuilder.Build);
     }
@@ -160,7 +161,7 @@ internal static class BuildKit
         if (l.Gloss is { } g) w.WriteNumber("Gloss", g);
     }));
 
-    static void WriteVec(Utf8JsonWriter w, string name, Vector3 v)
+    internal static void WriteVec(Utf8JsonWriter w, string name, Vector3 v)
     {
         w.WriteStartArray(name);
         w.WriteNumberValue(v.X);
@@ -169,7 +170,7 @@ internal static class BuildKit
         w.WriteEndArray();
     }
 
-    static JsonElement Fields(Action<Utf8JsonWriter> write)
+    internal static JsonElement Fields(Action<Utf8JsonWriter> write)
     {
         var buffer = new ArrayBufferWriter<byte>(256);
         using (var w = new Utf8JsonWriter(buffer))

@@ -1,0 +1,333 @@
+using System.Numerics;
+using System.Text.Json;
+
+namespace Revude.Engine;
+
+/// <summary>
+/// "house": the rooms of a building from their floor plans, and the openings between them.
+/// Arguments: "wall" (0.08, each room's own wall inside its outline), "slab" (0.1, floors and
+/// ceilings), "skirting" ({"height" 0.1, "depth" 0.02, look}; derived along every wall, broken
+/// at doorways), "looks" (named finishes), "storeys" ({name: {"y", "height", "skirting": false}}),
+/// "shell" (the outer walls round all rooms: {"thickness", "bottom", "top", "look"}), "rooms"
+/// ([{"name", "storey", "min", "max" ([x, z] corners), "walls", "floor", "ceiling" (a look name
+/// or object; "ceiling": false for none)}]), "openings" ([{"name", "rooms" (two rooms sharing
+/// a wall, or one with "side" for an outside wall), "at" (the middle along the wall), "width",
+/// "height" (2.1 for a door, else the room's full height), "sill", "kind" ("door", "arch", "window",
+/// "duct"), "door" (the object that closes a doorway), "trim" (a frame template), "cut"
+/// (false: a portal only)}]) and "shafts" ([{"name", "below", "above" (rooms), "min", "max",
+/// "door"}]: a stairwell or a hole through a ceiling and the floors above it).
+/// Each room becomes a visibility cell "Cell" + its name; each opening and shaft a portal
+/// between the cells it joins (outdoors when it has one room), shut by its door.
+/// </summary>
+internal static class HouseBuilder
+{
+    sealed record Storey(float Y, float Height, bool Skirting);
+
+    sealed class Room
+    {
+        public required string Name;
+        public required Storey Storey;
+        public Vector2 Min, Max;
+        public Look Walls, Floor;
+        public Look? Ceiling;
+        public readonly List<(float x0, float z0, float x1, float z1)> FloorHoles = new(), CeilingHoles = new();
+        // Per side (0 south, 1 east, 2 north, 3 west): along-wall gaps with their bottom and top above the floor.
+        public readonly List<(float from, float to, float bottom, float top)>[] Gaps = { new(), new(), new(), new() };
+    }
+
+    static readonly string[] SideNames = { "S", "E", "N", "W" };
+
+    public static void Build(ObjectData owner, JsonElement args, List<ObjectData> output)
+    {
+        float wall = BuildKit.Num(args, "wall", 0.08f);
+        float slab = BuildKit.Num(args, "slab", 0.1f);
+        if (wall <= 0f || slab <= 0f) throw new FormatException("house: \"wall\" and \"slab\" must be above 0");
+        var looks = new Dictionary<string, Look>(StringComparer.Ordinal);
+        if (args.TryGetProperty("looks", out var lk))
+        {
+            if (lk.ValueKind != JsonValueKind.Object) throw new FormatException("house: \"looks\" must be an object of named looks");
+            foreach (var p in lk.EnumerateObject()) looks[p.Name] = Look.Read(p.Value);
+        }
+        Look LookOf(JsonElement v, string what)
+        {
+            if (v.ValueKind == JsonValueKind.String)
+                return looks.TryGetValue(v.GetString()!, out var l) ? l : throw new FormatException($"house: {what} names an unknown look \"{v.GetString()}\"");
+            if (v.ValueKind == JsonValueKind.Object) return Look.Read(v);
+            throw new FormatException($"house: {what} must be a look name or an object");
+        }
+
+        var skirt = args.TryGetProperty("skirting", out var sk) && sk.ValueKind == JsonValueKind.Object ? sk : default;
+        float skirtHeight = BuildKit.Num(skirt, "height", 0.1f), skirtDepth = BuildKit.Num(skirt, "depth", 0.02f);
+        var skirtLook = Look.Read(skirt, new Look(null, null, null, null).WithColor("#2a1e14"));
+
+        var storeys = new Dictionary<string, Storey>(StringComparer.Ordinal);
+        if (args.TryGetProperty("storeys", out var st) && st.ValueKind == JsonValueKind.Object)
+            foreach (var p in st.EnumerateObject())
+            {
+                float h = BuildKit.Num(p.Value, "height", 2.8f);
+                if (h <= 0f) throw new FormatException($"house: storey \"{p.Name}\" needs a height above 0");
+                storeys[p.Name] = new Storey(BuildKit.Num(p.Value, "y", 0f), h, BuildKit.Flag(p.Value, "skirting", true));
+            }
+
+        var rooms = new Dictionary<string, Room>(StringComparer.Ordinal);
+        var order = new List<Room>();
+        foreach (var r in BuildKit.List(args, "rooms"))
+        {
+            var name = BuildKit.Text(r, "name") ?? throw new FormatException("house: every room needs a \"name\"");
+            var storeyName = BuildKit.Text(r, "storey") ?? throw new FormatException($"house: room \"{name}\" needs a \"storey\"");
+            if (!storeys.TryGetValue(storeyName, out var storey)) throw new FormatException($"house: room \"{name}\" is on an unknown storey \"{storeyName}\"");
+            var room = new Room
+            {
+                Name = name, Storey = storey,
+                Min = BuildKit.Vec2(r, "min") ?? throw new FormatException($"house: room \"{name}\" needs \"min\""),
+                Max = BuildKit.Vec2(r, "max") ?? throw new FormatException($"house: room \"{name}\" needs \"max\""),
+                Walls = r.TryGetProperty("walls", out var w) ? LookOf(w, $"the walls of \"{name}\"") : default,
+                Floor = r.TryGetProperty("floor", out var f) ? LookOf(f, $"the floor of \"{name}\"") : default,
+            };
+            if (room.Max.X - room.Min.X <= 2 * wall || room.Max.Y - room.Min.Y <= 2 * wall)
+                throw new FormatException($"house: room \"{name}\" must be wider and deeper than two walls");
+            if (!r.TryGetProperty("ceiling", out var c)) room.Ceiling = default(Look);
+            else if (c.ValueKind != JsonValueKind.False) room.Ceiling = LookOf(c, $"the ceiling of \"{name}\"");
+            if (!rooms.TryAdd(name, room)) throw new FormatException($"house: two rooms are called \"{name}\"");
+            order.Add(room);
+        }
+        if (order.Count == 0) throw new FormatException("house: give at least one room in \"rooms\"");
+        Room RoomOf(string name, string what) => rooms.TryGetValue(name, out var r) ? r : throw new FormatException($"house: {what} names an unknown room \"{name}\"");
+
+        // The shell's outline is the rectangle round every room.
+        var outMin = new Vector2(float.MaxValue);
+        var outMax = new Vector2(float.MinValue);
+        foreach (var r in order) { outMin = Vector2.Min(outMin, r.Min); outMax = Vector2.Max(outMax, r.Max); }
+        var shellGaps = new[] { new List<(float, float, float, float)>(), new(), new(), new() };
+
+        var portals = new List<ObjectData>();
+        var extras = new List<ObjectData>();
+        foreach (var o in BuildKit.List(args, "openings"))
+        {
+            var name = BuildKit.Text(o, "name") ?? throw new FormatException("house: every opening needs a \"name\"");
+            var kind = BuildKit.Text(o, "kind") ?? "door";
+            if (kind is not ("door" or "arch" or "window" or "duct")) throw new FormatException($"house: opening \"{name}\" has an unknown kind \"{kind}\" (door, arch, window, duct)");
+            var door = BuildKit.Text(o, "door");
+            if (kind == "door" && door == null) throw new FormatException($"house: the doorway \"{name}\" needs its \"door\"");
+            var names = new List<string>();
+            foreach (var n in BuildKit.List(o, "rooms")) names.Add(n.ValueKind == JsonValueKind.String ? n.GetString()! : throw new FormatException($"house: the rooms of \"{name}\" must be names"));
+            if (names.Count is < 1 or > 2) throw new FormatException($"house: opening \"{name}\" joins one or two rooms");
+            var a = RoomOf(names[0], $"opening \"{name}\"");
+            var b = names.Count == 2 ? RoomOf(names[1], $"opening \"{name}\"") : null;
+            float at = BuildKit.Num(o, "at", float.NaN);
+            if (float.IsNaN(at)) throw new FormatException($"house: opening \"{name}\" needs \"at\"");
+            float width = BuildKit.Num(o, "width", 1.1f), sill = BuildKit.Num(o, "sill", 0f);
+            float height = BuildKit.Num(o, "height", kind == "door" ? 2.1f : a.Storey.Height - sill);
+            if (width <= 0f || height <= 0f || sill < 0f) throw new FormatException($"house: opening \"{name}\" needs a width and height above 0");
+            int sideA;
+            if (b == null)
+            {
+                var side = BuildKit.Text(o, "side") ?? throw new FormatException($"house: opening \"{name}\" in one room needs its \"side\"");
+                sideA = Array.IndexOf(SideNames, side.ToUpperInvariant());
+                if (sideA < 0) throw new FormatException($"house: opening \"{name}\" has an unknown side \"{side}\" (s, e, n, w)");
+            }
+            else sideA = SharedSide(a, b) ?? throw new FormatException($"house: rooms \"{a.Name}\" and \"{b.Name}\" share no wall for \"{name}\"");
+            float line = Line(a, sideA);
+            bool alongX = sideA % 2 == 0;
+            var (lo, hi) = alongX ? (a.Min.X, a.Max.X) : (a.Min.Y, a.Max.Y);
+            if (at - width * 0.5f < lo - 1e-3f || at + width * 0.5f > hi + 1e-3f) throw new FormatException($"house: opening \"{name}\" lies outside the wall of \"{a.Name}\"");
+            float from = at - width * 0.5f, to = at + width * 0.5f;
+            if (BuildKit.Flag(o, "cut", true))
+            {
+                a.Gaps[sideA].Add((from, to, sill, sill + height));
+                b?.Gaps[(sideA + 2) % 4].Add((from, to, sill, sill + height));
+                if (b == null && MathF.Abs(line - OutlineLine(outMin, outMax, sideA)) < 1e-3f)
+                    shellGaps[sideA].Add((from, to, a.Storey.Y + sill, a.Storey.Y + sill + height));
+            }
+            bool outside = b == null;
+            float shell = args.TryGetProperty("shell", out var sh) && sh.ValueKind == JsonValueKind.Object ? BuildKit.Num(sh, "thickness", 0.22f) : 0f;
+            // A portal reaches a tenth past both faces of the wall (and of the shell outside).
+            float depth = outside ? 0.2f + shell : 0.2f;
+            float offset = outside ? Outward(sideA) * shell * 0.5f : 0f;
+            var centre2 = alongX ? new Vector2(at, line + offset) : new Vector2(line + offset, at);
+            var size = alongX ? new Vector3(width, height, depth) : new Vector3(depth, height, width);
+            portals.Add(Portal(owner, name, new Vector3(centre2.X, a.Storey.Y + sill + height * 0.5f, centre2.Y), size, a.Name, b?.Name, door));
+            if (BuildKit.Text(o, "trim") is { } trim)
+                extras.Add(new ObjectData
+                {
+                    Name = name + "Trim", File = owner.File, Path = owner.Path + "/" + name + "Trim", Template = trim,
+                    Position = new Vector3(alongX ? at : line, a.Storey.Y + sill, alongX ? line : at),
+                    Rotation = alongX ? null : new Vector3(0f, 90f, 0f),
+                });
+        }
+
+        foreach (var s in BuildKit.List(args, "shafts"))
+        {
+            var name = BuildKit.Text(s, "name") ?? throw new FormatException("house: every shaft needs a \"name\"");
+            var below = RoomOf(BuildKit.Text(s, "below") ?? throw new FormatException($"house: shaft \"{name}\" needs the room \"below\""), $"shaft \"{name}\"");
+            var min = BuildKit.Vec2(s, "min") ?? throw new FormatException($"house: shaft \"{name}\" needs \"min\"");
+            var max = BuildKit.Vec2(s, "max") ?? throw new FormatException($"house: shaft \"{name}\" needs \"max\"");
+            if (max.X <= min.X || max.Y <= min.Y) throw new FormatException($"house: shaft \"{name}\": \"max\" must lie beyond \"min\"");
+            var hole = (min.X, min.Y, max.X, max.Y);
+            below.CeilingHoles.Add(hole);
+            var above = new List<Room>();
+            foreach (var n in BuildKit.List(s, "above")) above.Add(RoomOf(n.GetString() ?? "", $"shaft \"{name}\""));
+            // The portal fills the slab between the ceiling below and the floor above, and a little more.
+            float ceiling = below.Storey.Y + below.Storey.Height;
+            float y0 = ceiling - slab * 0.5f, y1 = above.Count > 0 ? above[0].Storey.Y : ceiling + slab * 1.5f;
+            var centre = new Vector3((min.X + max.X) * 0.5f, (y0 + y1) * 0.5f, (min.Y + max.Y) * 0.5f);
+            var size = new Vector3(max.X - min.X, y1 - y0, max.Y - min.Y);
+            var door = BuildKit.Text(s, "door");
+            if (above.Count == 0) portals.Add(Portal(owner, name, centre, size, below.Name, null, door));
+            foreach (var up in above)
+            {
+                up.FloorHoles.Add(hole);
+                portals.Add(Portal(owner, above.Count == 1 ? name : name + up.Name, centre, size, below.Name, up.Name, door));
+            }
+        }
+
+        foreach (var r in order) output.Add(EmitRoom(owner, r, wall, slab, skirtHeight, skirtDepth, skirtLook));
+        if (args.TryGetProperty("shell", out var shellArgs) && shellArgs.ValueKind == JsonValueKind.Object)
+            output.Add(EmitShell(owner, shellArgs, outMin, outMax, shellGaps, LookOf(shellArgs.TryGetProperty("look", out var sl) ? sl : default, "the shell")));
+        var openings = Group(owner, "Openings");
+        openings.Children.AddRange(portals);
+        openings.Children.AddRange(extras);
+        output.Add(openings);
+    }
+
+    static int? SharedSide(Room a, Room b)
+    {
+        const float E = 1e-3f;
+        bool OverlapX() => a.Min.X < b.Max.X - E && b.Min.X < a.Max.X - E;
+        bool OverlapZ() => a.Min.Y < b.Max.Y - E && b.Min.Y < a.Max.Y - E;
+        if (MathF.Abs(a.Min.Y - b.Max.Y) < E && OverlapX()) return 0;
+        if (MathF.Abs(a.Max.X - b.Min.X) < E && OverlapZ()) return 1;
+        if (MathF.Abs(a.Max.Y - b.Min.Y) < E && OverlapX()) return 2;
+        if (MathF.Abs(a.Min.X - b.Max.X) < E && OverlapZ()) return 3;
+        return null;
+    }
+
+    static float Line(Room r, int side) => side switch { 0 => r.Min.Y, 1 => r.Max.X, 2 => r.Max.Y, _ => r.Min.X };
+    static float OutlineLine(Vector2 min, Vector2 max, int side) => side switch { 0 => min.Y, 1 => max.X, 2 => max.Y, _ => min.X };
+    static float Outward(int side) => side is 0 or 3 ? -1f : 1f;
+
+    static ObjectData Group(ObjectData owner, string name) => new() { Name = name, File = owner.File, Path = owner.Path + "/" + name };
+
+    static ObjectData Portal(ObjectData owner, string name, Vector3 centre, Vector3 size, string cellA, string? cellB, string? door)
+    {
+        var d = new ObjectData { Name = name, File = owner.File, Path = owner.Path + "/" + name, Position = centre };
+        d.Components.Add(("VisibilityPortal", BuildKit.Fields(w =>
+        {
+            BuildKit.WriteVec(w, "Size", size);
+            w.WriteString("CellA", "Cell" + cellA);
+            if (cellB != null) w.WriteString("CellB", "Cell" + cellB);
+            if (door != null) w.WriteString("Door", door);
+        })));
+        return d;
+    }
+
+    static ObjectData EmitRoom(ObjectData owner, Room r, float t, float slab, float skirtHeight, float skirtDepth, Look skirtLook)
+    {
+        var g = Group(owner, r.Name);
+        var parts = g.Children;
+        float y = r.Storey.Y, h = r.Storey.Height;
+        for (int side = 0; side < 4; side++)
+        {
+            bool alongX = side % 2 == 0;
+            float line = Line(r, side) - Outward(side) * t * 0.5f;
+            // South and north walls run the room's full width; east and west ones fit between them.
+            float start = alongX ? r.Min.X : r.Min.Y + t, end = alongX ? r.Max.X : r.Max.Y - t;
+            var gaps = r.Gaps[side];
+            gaps.Sort((p, q) => p.from.CompareTo(q.from));
+            string prefix = r.Name + "Wall" + SideNames[side];
+            int k = 0;
+            void Piece(float from, float to, float y0, float y1)
+            {
+                if (to - from < 1e-3f || y1 - y0 < 1e-3f) return;
+                float mid = (from + to) * 0.5f;
+                var centre = alongX ? new Vector3(mid, y + (y0 + y1) * 0.5f, line) : new Vector3(line, y + (y0 + y1) * 0.5f, mid);
+                var size = alongX ? new Vector3(to - from, y1 - y0, t) : new Vector3(t, y1 - y0, to - from);
+                parts.Add(BuildKit.Box(owner, prefix + k++, centre, 0f, 0f, size, r.Walls));
+            }
+            float cursor = start;
+            foreach (var (from, to, bottom, top) in gaps)
+            {
+                float g0 = Math.Clamp(from, start, end), g1 = Math.Clamp(to, start, end);
+                Piece(cursor, g0, 0f, h);
+                Piece(g0, g1, 0f, bottom);
+                Piece(g0, g1, MathF.Min(top, h), h);
+                cursor = MathF.Max(cursor, g1);
+            }
+            Piece(cursor, end, 0f, h);
+
+            if (!r.Storey.Skirting) continue;
+            float skirtLine = Line(r, side) - Outward(side) * (t + skirtDepth * 0.5f);
+            float s0 = alongX ? start + t : start, s1 = alongX ? end - t : end;
+            int n = 0;
+            void Skirt(float from, float to)
+            {
+                if (to - from < 1e-3f) return;
+                float mid = (from + to) * 0.5f;
+                var centre = alongX ? new Vector3(mid, y + skirtHeight * 0.5f, skirtLine) : new Vector3(skirtLine, y + skirtHeight * 0.5f, mid);
+                var size = alongX ? new Vector3(to - from, skirtHeight, skirtDepth) : new Vector3(skirtDepth, skirtHeight, to - from);
+                parts.Add(BuildKit.Box(owner, r.Name + "Base" + SideNames[side] + n++, centre, 0f, 0f, size, skirtLook, collider: false));
+            }
+            float sc = s0;
+            foreach (var (from, to, bottom, _) in gaps)
+            {
+                if (bottom > 1e-3f) continue;
+                Skirt(sc, Math.Clamp(from, s0, s1));
+                sc = MathF.Max(sc, Math.Clamp(to, s0, s1));
+            }
+            Skirt(sc, s1);
+        }
+
+        int f = 0;
+        foreach (var (x0, z0, x1, z1) in FloorBuilder.Pieces(r.Min, r.Max, r.FloorHoles))
+            parts.Add(BuildKit.Box(owner, r.Name + "Floor" + f++, new Vector3((x0 + x1) * 0.5f, y - slab * 0.5f, (z0 + z1) * 0.5f), 0f, 0f, new Vector3(x1 - x0, slab, z1 - z0), r.Floor));
+        if (r.Ceiling is { } cl)
+        {
+            int c = 0;
+            foreach (var (x0, z0, x1, z1) in FloorBuilder.Pieces(r.Min, r.Max, r.CeilingHoles))
+                parts.Add(BuildKit.Box(owner, r.Name + "Ceiling" + c++, new Vector3((x0 + x1) * 0.5f, y + h + slab * 0.5f, (z0 + z1) * 0.5f), 0f, 0f, new Vector3(x1 - x0, slab, z1 - z0), cl, collider: false));
+        }
+
+        var cell = new ObjectData { Name = "Cell" + r.Name, File = owner.File, Path = g.Path + "/Cell" + r.Name };
+        var mid2 = (r.Min + r.Max) * 0.5f;
+        cell.Position = new Vector3(mid2.X, y + h * 0.5f, mid2.Y);
+        cell.Components.Add(("VisibilityCell", BuildKit.Fields(w => BuildKit.WriteVec(w, "Size", new Vector3(r.Max.X - r.Min.X, h + 2 * slab, r.Max.Y - r.Min.Y)))));
+        parts.Add(cell);
+        return g;
+    }
+
+    static ObjectData EmitShell(ObjectData owner, JsonElement args, Vector2 min, Vector2 max, List<(float from, float to, float bottom, float top)>[] gaps, Look look)
+    {
+        float t = BuildKit.Num(args, "thickness", 0.22f);
+        float bottom = BuildKit.Num(args, "bottom", 0f), top = BuildKit.Num(args, "top", 3f);
+        if (t <= 0f || top <= bottom) throw new FormatException("house: the shell needs a thickness above 0 and its \"top\" above its \"bottom\"");
+        var g = Group(owner, "Shell");
+        for (int side = 0; side < 4; side++)
+        {
+            bool alongX = side % 2 == 0;
+            float line = OutlineLine(min, max, side) + Outward(side) * t * 0.5f;
+            // South and north run past the corners to close them; east and west fit between.
+            float start = alongX ? min.X - t : min.Y, end = alongX ? max.X + t : max.Y;
+            int k = 0;
+            void Piece(float from, float to, float y0, float y1)
+            {
+                if (to - from < 1e-3f || y1 - y0 < 1e-3f) return;
+                float mid = (from + to) * 0.5f;
+                var centre = alongX ? new Vector3(mid, (y0 + y1) * 0.5f, line) : new Vector3(line, (y0 + y1) * 0.5f, mid);
+                var size = alongX ? new Vector3(to - from, y1 - y0, t) : new Vector3(t, y1 - y0, to - from);
+                g.Children.Add(BuildKit.Box(owner, "Shell" + SideNames[side] + k++, centre, 0f, 0f, size, look));
+            }
+            var mine = gaps[side];
+            mine.Sort((p, q) => p.from.CompareTo(q.from));
+            float cursor = start;
+            foreach (var (from, to, y0, y1) in mine)
+            {
+                Piece(cursor, from, bottom, top);
+                Piece(from, to, bottom, MathF.Max(bottom, y0));
+                Piece(from, to, MathF.Min(top, y1), top);
+                cursor = MathF.Max(cursor, to);
+            }
+            Piece(cursor, end, bottom, top);
+        }
+        return g;
+    }
+}
