@@ -130,6 +130,8 @@ internal static class WallsBuilder
 /// </summary>
 internal static class RoomBuilder
 {
+    const float FloorLift = 0.002f;
+
     public static void Build(ObjectData owner, JsonElement args, List<ObjectData> output)
     {
         var size = BuildKit.Vec2(args, "size") ?? throw new FormatException("room: \"size\" ([width, depth]) is required");
@@ -160,7 +162,8 @@ internal static class RoomBuilder
         {
             var look = Look.Read(fl.ValueKind == JsonValueKind.Object ? fl : default, new Look(null, "planks", null, null).WithColor("#6b4a30"));
             float ft = BuildKit.Num(fl.ValueKind == JsonValueKind.Object ? fl : default, "thickness", 0.2f);
-            output.Add(BuildKit.Box(owner, owner.Name + "_floor", new Vector3(0, -ft * 0.5f, 0), 0, 0, new Vector3(size.X + t, ft, size.Y + t), look));
+            // The floor stands 2 mm proud of the ground a room is set on, so the two never fight for the same pixels.
+            output.Add(BuildKit.Box(owner, owner.Name + "_floor", new Vector3(0, FloorLift - ft * 0.5f, 0), 0, 0, new Vector3(size.X + t, ft, size.Y + t), look));
         }
         if (args.TryGetProperty("ceiling", out var cl) && cl.ValueKind != JsonValueKind.False)
         {
