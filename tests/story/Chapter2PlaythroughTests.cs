@@ -154,7 +154,8 @@ public class Chapter2PlaythroughTests
 
         // Into the gap without the board: down into the ravine and back at the start, no death counted.
         var spawn = Get(t, "SpawnPoint").Position;
-        Walk(t, new Vector3(-75f, 1.1f, -120.6f), new Vector3(-75f, 1.1f, -130f), 2.5f);
+        Walk(t, new Vector3(-75f, 1.1f, -120.6f), new Vector3(-75f, 1.1f, -130f), 1.2f);
+        t.Seconds(1f);
         Assert.True(Vector3.Distance(player.Position, spawn) < 1f, $"after the fall the player is at {player.Position}");
         Assert.Equal(0, VariblesGlobal.Death);
 
