@@ -7,6 +7,9 @@ namespace Revude.Tests.Story;
 /// <summary>Chapter 3, the farmstead by the river, made of scene data only.</summary>
 public class Chapter3Tests
 {
+    /// <summary>The opening shot over the yard, after which the player's own eyes have the view.</summary>
+    const int OpeningFrames = 7 * 60 + 10;
+
     static GameObject Get(GameTestWorld t, string name)
         => t.World.Find(name) ?? throw new Xunit.Sdk.XunitException($"no shown object \"{name}\"");
 
@@ -53,7 +56,9 @@ public class Chapter3Tests
     public void GhostEscapesDownTheRiver()
     {
         using var t = new GameTestWorld("game3");
-        t.Play("""[ { "at": 0, "set": { "GameMode": 0 } } ]""");
+        t.Play("""[ { "at": 0, "set": { "GameMode": 0 } } ]""", settleFrames: OpeningFrames);
+        Assert.Equal("FirstPersonCharacter", t.World.RenderingCamera!.GameObject.Name);
+        Assert.Null(t.World.Find("IntroBars"));
 
         Take(t, "gm_KeyGreen", "KeyGreen");
         Use(t, "DoorToolShed");
