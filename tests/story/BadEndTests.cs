@@ -16,6 +16,18 @@ public class BadEndTests
         return t;
     }
 
+    [Theory]
+    [InlineData("enemies/GrandMA", "BadEndCameraGranny", "BadEndCameraGrandpa")]
+    [InlineData("enemies/GrandPA", "BadEndCameraGrandpa", "BadEndCameraGranny")]
+    public void AHardModeCatchPlaysTheEndOfWhoeverCaughtThePlayer(string enemy, string shown, string gone)
+    {
+        using var f = new Tests.Enemies.EnemyFixture(enemy, 2, new Vector3(0, 0.9f, 1.5f), w => w.Create("PosGrandPA").Position = Vector3.Zero);
+        Assert.True(HeadlessHost.RunUntil(f.World, () => f.World.Scenes.ActiveName == "badend", 60 * 8), "the catch did not end the chapter");
+        f.T.Frames(2);
+        Assert.Null(f.World.Find(gone));
+        Assert.Equal(shown, f.World.RenderingCamera!.GameObject.Name);
+    }
+
     /// <summary>Runs the scene and notes the time each phase of the camera began.</summary>
     static List<float> PhaseStarts(GameTestWorld t, BadEndCamera cam, float seconds, Action? everyFrame = null)
     {
