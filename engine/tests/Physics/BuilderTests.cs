@@ -100,4 +100,32 @@ public sealed class BuilderTests : IDisposable
         // A rectangle too small for the spacing takes what fits.
         Assert.InRange(Scatter("\"count\": 50, \"min\": [0, 0], \"max\": [4, 4], \"spacing\": 3").Count, 1, 4);
     }
+
+    [Theory]
+    [InlineData("z")]
+    [InlineData("x")]
+    public void A_roof_slopes_meet_the_footprint_edges_at_the_eaves_line_and_its_gables_reach_the_ridge(string ridge)
+    {
+        using var doc = JsonDocument.Parse($$$"""{"name": "R", "build": {"kind": "roof", "size": [12, 11], "base": 6, "pitch": 30, "ridge": "{{{ridge}}}", "thickness": 0.14}}""");
+        var owner = ObjectData.Parse(doc.RootElement, "test.json", "");
+        var output = new List<ObjectData>();
+        RoofBuilder.Build(owner, owner.BuilderArgs, output);
+        float half = ridge == "z" ? 6f : 5.5f, rise = half * MathF.Tan(30f * MathUtil.Deg2Rad);
+        foreach (var name in new[] { "R_SlopeA", "R_SlopeB" })
+        {
+            var slope = output.Single(o => o.Name == name);
+            var q = MathUtil.Euler(slope.Rotation ?? Vector3.Zero);
+            var underside = slope.Position!.Value - MathUtil.Up(q) * 0.07f;
+            var across = ridge == "z" ? Vector3.UnitX : Vector3.UnitZ;
+            // Where the underside crosses the footprint's edge it is at the eaves line; over the middle, at the ridge.
+            var down = MathUtil.Right(q);
+            float toEdge = (half * MathF.Sign(Vector3.Dot(underside, across)) - Vector3.Dot(underside, across)) / Vector3.Dot(down, across);
+            Assert.Equal(6f, (underside + down * toEdge).Y, 3);
+            float toMiddle = -Vector3.Dot(underside, across) / Vector3.Dot(down, across);
+            Assert.Equal(6f + rise, (underside + down * toMiddle).Y, 3);
+        }
+        var gables = output.Where(o => o.Name.StartsWith("R_Gable", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, gables.Count);
+        Assert.All(gables, g => Assert.Equal(6f + rise * 0.5f, g.Position!.Value.Y, 3));
+    }
 }

@@ -9,8 +9,9 @@ namespace Revude.Engine;
 /// The builder kinds for compact level geometry: "walls" (a floor plan with door and window
 /// gaps), "floor" (a slab, with holes for stairwells), "stairs" (steps with a hidden ramp so
 /// walking up them is smooth), "room" (floor, walls and ceiling in one) and "furniture"
-/// (tables, beds, cupboards made of boxes), each piece a box with a mesh and a collider; and
-/// "scatter" (copies of a template strewn by a seed: trees, rocks).
+/// (tables, beds, cupboards made of boxes), each piece a box with a mesh and a collider;
+/// "roof" (a gabled roof whose prism gables fill it to the slopes); and "scatter" (copies of a
+/// template strewn by a seed: trees, rocks).
 /// </summary>
 public static class LevelBuilders
 {
@@ -30,6 +31,7 @@ public static class LevelBuilders
         SceneBuilder.RegisterBuilder("house", HouseBuilder.Build);
         SceneBuilder.RegisterBuilder("furniture", FurnitureBuilder.Build);
         SceneBuilder.RegisterBuilder("scatter", ScatterBuilder.Build);
+        SceneBuilder.RegisterBuilder("roof", RoofBuilder.Build);
     }
 }
 
@@ -150,9 +152,9 @@ internal static class BuildKit
     }
 
     /// <summary>A box mesh entry: size, offset from the object's origin, and look.</summary>
-    public static (string, JsonElement) Mesh(Vector3 size, Vector3 center, Look l) => ("MeshRenderer", Fields(w =>
+    public static (string, JsonElement) Mesh(Vector3 size, Vector3 center, Look l, string shape = "Box") => ("MeshRenderer", Fields(w =>
     {
-        w.WriteString("Shape", "Box");
+        w.WriteString("Shape", shape);
         WriteVec(w, "Size", size);
         if (center != Vector3.Zero) WriteVec(w, "Center", center);
         if (l.Color is { } c) { w.WritePropertyName("Color"); c.WriteTo(w); }
