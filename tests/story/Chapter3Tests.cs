@@ -39,7 +39,7 @@ public class Chapter3Tests
         {
             "FPSController", "Canvas", "CameraFPS", "textcode", "SpawnPoint", "IcoSkullText", "CameraGrandMA", "CameraGrandPA", "PosGrandPA",
             "tp_ladder", "CodeColorRed", "CodeColorGreen", "Dver", "gm_KeyGreen", "gm_KeyRed", "gm_screwdriver", "gm_kusachki", "gm_wheel1",
-            "gm_axe", "gm_wrench01", "gm_canoe_paddle", "PanelBlock", "FPSHand2", "FPSimpulse",
+            "gm_axe", "gm_wrench01", "gm_canoe_paddle", "PanelBlock", "FPSHand2", "FPSimpulse", "FirstPersonCharacter", "PromoSphere",
         };
         Assert.All(names, n => Assert.True(t.World.Find(n) != null, $"game3 has no shown object \"{n}\""));
         foreach (var (tag, _) in new[] { ("GreenKey", 0), ("RedKey", 0), ("SpawnScrewdriver", 0), ("Kusachki", 0), ("SpawnWheel", 0) })
