@@ -6,10 +6,11 @@ namespace Revude.Bench;
 /// <summary>
 /// Prints the engine's figures: frame cost of a large scene, scene load time, bytes allocated
 /// per frame, the physics and navigation figures, and (with --render, in a window) the
-/// renderer per chapter beside a bare Raylib loop. --render-only skips the headless figures,
+/// renderer per chapter beside a bare Raylib loop, and how fast the level builders expand each
+/// chapter. --render-only skips the headless figures,
 /// --sweep finds the worst views again, --check-cells compares every swept pose with and
 /// without the cells, --msaa / --no-msaa force multisampling, --startup-only prints only the
-/// start-up and load figures.
+/// start-up and load figures, --builders-only only the builders'.
 /// </summary>
 public static class BenchProgram
 {
@@ -21,6 +22,11 @@ public static class BenchProgram
         var output = Console.Out;
         var data = Path.Combine(Path.GetTempPath(), "revude-bench");
         Directory.CreateDirectory(data);
+        if (args.Contains("--builders-only"))
+        {
+            BuildersBench.Run(output);
+            return 0;
+        }
         if (args.Contains("--startup-only"))
         {
             StartupBench.Run(output, data);
@@ -31,6 +37,7 @@ public static class BenchProgram
             EngineBench.Run(output, data);
             PhysicsBench.Run(output);
             GameBench.Run(output, data);
+            BuildersBench.Run(output);
             AdsBench.Run(output, data);
         }
         if (render)

@@ -47,6 +47,30 @@ public static class SceneBuilder
         return roots;
     }
 
+    /// <summary>
+    /// The objects the builders make for an entry and its children, as data (templates are not
+    /// opened, nothing is built): what a level's compact source expands to.
+    /// </summary>
+    public static void Expand(ObjectData d, List<ObjectData> into)
+    {
+        if (d.Builder != null)
+        {
+            BuilderFunc? b;
+            lock (Builders) Builders.TryGetValue(d.Builder, out b);
+            if (b == null) throw new ContentException(d.File, d.Path, "build", $"unknown builder kind '{d.Builder}'");
+            var generated = new List<ObjectData>();
+            b(d, d.BuilderArgs, generated);
+            foreach (var g in generated) Generated(g, into);
+        }
+        foreach (var c in d.Children) Expand(c, into);
+    }
+
+    static void Generated(ObjectData g, List<ObjectData> into)
+    {
+        into.Add(g);
+        foreach (var c in g.Children) Generated(c, into);
+    }
+
     static GameObject BuildObject(World world, ObjectData d, BuildState state)
     {
         GameObject go;

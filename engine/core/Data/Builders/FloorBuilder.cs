@@ -88,33 +88,49 @@ internal static class FloorBuilder
 
 /// <summary>
 /// "stairs": a flight rising along the object's +z from its origin, centred on x 0.
-/// Arguments: "steps" (12), "rise" (0.2), "run" (0.28), "width" (1), and the look. Each step is
-/// a solid box down to the floor; a hidden ramp through the step noses lets a capsule and the
-/// navigation glide up instead of catching on every edge.
+/// Arguments: "steps" (12), "rise" (0.2) or the flight's "height", "run" (0.28) or its
+/// "length", "width" (1), the look, and "tread" (a look: a board on each step, a little wider
+/// and reaching 1 cm over its nose). Each step is a solid box down to the floor; a hidden ramp
+/// through the step noses lets a capsule and the navigation glide up instead of catching on
+/// every edge: from the first nose to the last ("ramp": "noses"), or carried on down to the
+/// floor and up to the landing ("ramp": "floors"), "rampThickness" thick (0.1).
 /// </summary>
 internal static class StairsBuilder
 {
     public static void Build(ObjectData owner, JsonElement args, List<ObjectData> output)
     {
         int steps = BuildKit.Int(args, "steps", 12);
-        float rise = BuildKit.Num(args, "rise", 0.2f);
-        float run = BuildKit.Num(args, "run", 0.28f);
+        if (steps < 1) throw new FormatException("stairs: \"steps\" must be above 0");
+        float rise = args.TryGetProperty("height", out _) ? BuildKit.Num(args, "height", 0f) / steps : BuildKit.Num(args, "rise", 0.2f);
+        float run = args.TryGetProperty("length", out _) ? BuildKit.Num(args, "length", 0f) / steps : BuildKit.Num(args, "run", 0.28f);
         float width = BuildKit.Num(args, "width", 1f);
-        if (steps < 1 || rise <= 0f || run <= 0f || width <= 0f) throw new FormatException("stairs: \"steps\", \"rise\", \"run\" and \"width\" must be above 0");
+        float thickness = BuildKit.Num(args, "rampThickness", 0.1f);
+        if (rise <= 0f || run <= 0f || width <= 0f || thickness <= 0f) throw new FormatException("stairs: \"steps\", \"rise\", \"run\", \"width\" and \"rampThickness\" must be above 0");
+        var rampKind = BuildKit.Text(args, "ramp") ?? "noses";
+        if (rampKind is not ("noses" or "floors")) throw new FormatException($"stairs: \"ramp\" is \"noses\" or \"floors\", not \"{rampKind}\"");
         var look = Look.Read(args);
+        Look? tread = args.TryGetProperty("tread", out var tr) && tr.ValueKind == JsonValueKind.Object ? Look.Read(tr) : null;
         for (int i = 0; i < steps; i++)
         {
             float h = (i + 1) * rise;
             output.Add(BuildKit.Box(owner, $"{owner.Name}_step{i}", new Vector3(0f, h * 0.5f, (i + 0.5f) * run), 0f, 0f, new Vector3(width, h, run), look));
+            if (tread is { } t)
+                output.Add(BuildKit.Box(owner, $"{owner.Name}_tread{i}", new Vector3(0f, h + 0.01f, (i + 0.5f) * run - 0.01f), 0f, 0f, new Vector3(width + 0.04f, 0.02f, run + 0.02f), t, collider: false));
         }
-        if (steps < 2) return;
-        // The ramp's top runs from the first step's nose to the last one's.
-        float dz = (steps - 1) * run, dy = (steps - 1) * rise;
+        // The ramp's top runs along the line of the step noses, (i * run, (i + 1) * rise).
+        float z0, z1;
+        if (rampKind == "floors") { z0 = -run; z1 = (steps - 1) * run; }
+        else
+        {
+            if (steps < 2) return;
+            z0 = 0f; z1 = (steps - 1) * run;
+        }
+        float y0 = rise + z0 * rise / run, y1 = rise + z1 * rise / run;
+        float dz = z1 - z0, dy = y1 - y0;
         float length = MathF.Sqrt(dz * dz + dy * dy);
         float angle = MathF.Atan2(dy, dz);
-        const float Thickness = 0.1f;
         var normal = new Vector3(0f, MathF.Cos(angle), -MathF.Sin(angle));
-        var mid = new Vector3(0f, rise + dy * 0.5f, dz * 0.5f) - normal * (Thickness * 0.5f);
-        output.Add(BuildKit.Box(owner, $"{owner.Name}_ramp", mid, 0f, -angle * MathUtil.Rad2Deg, new Vector3(width, Thickness, length), null));
+        var mid = new Vector3(0f, (y0 + y1) * 0.5f, (z0 + z1) * 0.5f) - normal * (thickness * 0.5f);
+        output.Add(BuildKit.Box(owner, $"{owner.Name}_ramp", mid, 0f, -angle * MathUtil.Rad2Deg, new Vector3(width, thickness, length), null));
     }
 }
