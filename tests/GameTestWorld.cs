@@ -88,6 +88,38 @@ public sealed class GameTestWorld : IDisposable
         World.Step(Frame);
     }
 
+    /// <summary>The shown object of that name; a missing one fails the test with its name.</summary>
+    public GameObject Get(string name)
+        => World.Find(name) ?? throw new Xunit.Sdk.XunitException($"no shown object \"{name}\"");
+
+    /// <summary>Walks up to the object and taps it, as a player would.</summary>
+    public void Use(string name)
+    {
+        Get(name);
+        Play($$"""[ { "at": 0, "approach": "{{name}}" }, { "at": 3, "tap": "{{name}}" } ]""");
+    }
+
+    /// <summary>Takes the message box away, as its own timer would.</summary>
+    public void CloseInfoBox()
+    {
+        Component.DestroyObject(World.Find("infobox"));
+        Frames(1);
+    }
+
+    /// <summary>
+    /// Stands the player at a point looking at another, pushes the stick forward for a while and
+    /// says where he got to (the origin when the walk ended the scene, off a bridge to its ending).
+    /// </summary>
+    public Vector3 Walk(Vector3 from, Vector3 toward, float seconds)
+    {
+        var runner = new ScriptRunner();
+        runner.Teleport(World, from);
+        runner.Face(World, toward);
+        Frames(2);
+        Play($$"""[ { "at": 0, "axis": [0, 1], "for": {{(int)(seconds * 60)}} } ]""", settleFrames: 2);
+        return World.Find("FPSController")?.Position ?? default;
+    }
+
     /// <summary>
     /// Plays a script whose "at" frames count from now, then a few frames more so the last
     /// release and the hand's next frame have happened.

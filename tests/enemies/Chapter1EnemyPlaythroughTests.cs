@@ -16,14 +16,7 @@ public class Chapter1EnemyPlaythroughTests
         return t;
     }
 
-    static GameObject Get(GameTestWorld t, string name)
-        => t.World.Find(name) ?? throw new Xunit.Sdk.XunitException($"no shown object \"{name}\"");
-
     static void Teleport(GameTestWorld t, Vector3 at) => new ScriptRunner().Teleport(t.World, at);
-
-    /// <summary>Walks up to the object and taps it.</summary>
-    static void Use(GameTestWorld t, string name)
-        => t.Play($$"""[ { "at": 0, "approach": "{{name}}" }, { "at": 3, "tap": "{{name}}" } ]""");
 
     static NavPathStatus PathStatus(GameTestWorld t, Vector3 from, Vector3 to)
         => t.World.Navigation.CalculatePath(from, to, new List<Vector3>());
@@ -46,7 +39,7 @@ public class Chapter1EnemyPlaythroughTests
         using var t = Chapter1();
         Assert.Equal(NavPathStatus.Partial, PathStatus(t, from, to));
         VariblesGlobal.SelectObject = item;
-        foreach (var o in obstacles) Use(t, o);
+        foreach (var o in obstacles) t.Use(o);
         Assert.All(obstacles, o => Assert.Null(t.World.Find(o)));
         // The last blow fell a few frames ago (the script settles for ten).
         Assert.False(t.World.Navigation.Rebaking);
@@ -58,8 +51,8 @@ public class Chapter1EnemyPlaythroughTests
     {
         using var t = Chapter1();
         VariblesGlobal.SelectObject = "Saw";
-        Use(t, "GardenGateBoard");
-        var granny = Get(t, "GrandMA");
+        t.Use("GardenGateBoard");
+        var granny = t.Get("GrandMA");
         var ma = granny.GetComponent<HumanMa>()!;
         Send(ma, new Vector3(-114.5f, 0f, -78.5f), new Vector3(-104.5f, 0.92f, -79.0f));
         Assert.True(HeadlessHost.RunUntil(t.World, () => ma.State == Enemy.Search, 60 * 10), $"she never got there: {granny.Position}");
@@ -78,7 +71,7 @@ public class Chapter1EnemyPlaythroughTests
         t.Frames(3);
         Assert.Equal(NavPathStatus.Complete, PathStatus(t, hall, study));
 
-        var granny = Get(t, "GrandMA");
+        var granny = t.Get("GrandMA");
         var ma = granny.GetComponent<HumanMa>()!;
         Send(ma, hall, study);
         float lowest = float.MaxValue;
@@ -94,10 +87,10 @@ public class Chapter1EnemyPlaythroughTests
     public void AnOpenDoorLeafIsWalkedRoundAndAClosedDoorIsWalkedThrough()
     {
         using var t = Chapter1();
-        var door = Get(t, "DoorKitchenBack").GetComponent<Door>()!;
-        var granny = Get(t, "GrandMA");
+        var door = t.Get("DoorKitchenBack").GetComponent<Door>()!;
+        var granny = t.Get("GrandMA");
         var ma = granny.GetComponent<HumanMa>()!;
-        var fridge = Get(t, "kitchenFridge").Position;
+        var fridge = t.Get("kitchenFridge").Position;
         var garden = new Vector3(-121.0f, 0f, -81.5f);
 
         // Shut, the back door is a way she opens by walking into it.
@@ -130,7 +123,7 @@ public class Chapter1EnemyPlaythroughTests
     public void ANoiseInTheCellarIsAnsweredInTheCellarNotFromTheHallAbove()
     {
         using var t = Chapter1();
-        var granny = Get(t, "GrandMA");
+        var granny = t.Get("GrandMA");
         var ma = granny.GetComponent<HumanMa>()!;
         // The player's body in the cellar, 1.9 straight under the hall floor where she stands.
         var lure = new Vector3(-114.5f, -1.9f, -93.5f);
@@ -144,7 +137,7 @@ public class Chapter1EnemyPlaythroughTests
     public void ANoiseBehindTheBarrelsIsNotAnsweredFromTheCellarSideWhileTheyStand()
     {
         using var t = Chapter1();
-        var ma = Get(t, "GrandMA").GetComponent<HumanMa>()!;
+        var ma = t.Get("GrandMA").GetComponent<HumanMa>()!;
         // Just behind the barrels in the boiler room, under two metres from the cellar side of the arch.
         Send(ma, new Vector3(-116.5f, -2.8f, -91.5f), new Vector3(-114.7f, -1.9f, -87.3f));
         bool searched = HeadlessHost.RunUntil(t.World, () => ma.State == Enemy.Search, 60 * 5);
@@ -172,7 +165,7 @@ public class Chapter1EnemyPlaythroughTests
     public void TheGrandpaWatchesTheFrontGateFromHisPost()
     {
         using var t = Chapter1(mode: 1);
-        var grandpa = Get(t, "GrandPA").GetComponent<HumanPa>()!;
+        var grandpa = t.Get("GrandPA").GetComponent<HumanPa>()!;
         Assert.True(Vector3.Dot(grandpa.GameObject.Forward, -Vector3.UnitZ) > 0.95f, $"he faces {grandpa.GameObject.Forward}");
         // Anywhere along the inside of the gate he sees the player; behind the garage he does not.
         foreach (var at in new[] { new Vector3(-104.5f, 0.92f, -118.8f), new Vector3(-102.5f, 0.92f, -118.8f), new Vector3(-100.3f, 0.92f, -118.8f) })
@@ -192,9 +185,9 @@ public class Chapter1EnemyPlaythroughTests
         using var t = Chapter1();
         t.Play("""[ { "at": 0, "approach": "WardrobeBoy" }, { "at": 3, "tap": "WardrobeBoy" } ]""");
         Assert.Equal(1, VariblesGlobal.PlayerHide);
-        var player = Get(t, "FPSController");
+        var player = t.Get("FPSController");
         var where = player.Position;
-        var granny = Get(t, "GrandMA");
+        var granny = t.Get("GrandMA");
         granny.GetComponent<HumanMa>()!.TeleporteT(new Vector3(-114.6f, 3f, -90.0f));
         HumanMa.PositionGo = where;
         bool close = HeadlessHost.RunUntil(t.World, () =>

@@ -20,40 +20,13 @@ public class Chapter1PlaythroughTests
         return t;
     }
 
-    static GameObject Get(GameTestWorld t, string name)
-        => t.World.Find(name) ?? throw new Xunit.Sdk.XunitException($"no shown object \"{name}\"");
-
-    /// <summary>Walks up to the object and taps it.</summary>
-    static void Use(GameTestWorld t, string name)
-    {
-        Assert.NotNull(t.World.Find(name));
-        t.Play($$"""[ { "at": 0, "approach": "{{name}}" }, { "at": 3, "tap": "{{name}}" } ]""");
-    }
-
-    static void CloseInfoBox(GameTestWorld t)
-    {
-        Component.DestroyObject(t.World.Find("infobox"));
-        t.Frames(1);
-    }
-
     /// <summary>Stands the player at a point, turns him to the object and taps it.</summary>
     static void TapFrom(GameTestWorld t, string name, Vector3 at)
     {
         var runner = new ScriptRunner();
         runner.Teleport(t.World, at);
-        runner.Face(t.World, ScriptRunner.TargetPoint(Get(t, name)));
+        runner.Face(t.World, ScriptRunner.TargetPoint(t.Get(name)));
         t.Play($$"""[ { "at": 1, "tap": "{{name}}" } ]""");
-    }
-
-    /// <summary>Stands the player at a point looking at another and pushes the stick forward.</summary>
-    static Vector3 Walk(GameTestWorld t, Vector3 from, Vector3 toward, float seconds)
-    {
-        var runner = new ScriptRunner();
-        runner.Teleport(t.World, from);
-        runner.Face(t.World, toward);
-        t.Frames(2);
-        t.Play($$"""[ { "at": 0, "axis": [0, 1], "for": {{(int)(seconds * 60)}} } ]""", settleFrames: 2);
-        return Get(t, "FPSController").Position;
     }
 
     static bool MeshOn(GameObject o) => o.GetComponent<MeshRenderer>()!.Enabled;
@@ -72,7 +45,7 @@ public class Chapter1PlaythroughTests
             spots.Add((item, "its place", null));
         VariblesGlobal.GameMode = 0;
         t.Frames(5);
-        var player = Get(t, "FPSController");
+        var player = t.Get("FPSController");
         foreach (var (item, where, at) in spots)
         {
             var o = t.World.FindIncludingHidden(item)!;
@@ -91,18 +64,18 @@ public class Chapter1PlaythroughTests
     public void BreakablesGiveWayToTheirToolAndTheNoiseCarries(string name, string item, string debris)
     {
         using var t = Chapter1();
-        Use(t, name);
+        t.Use(name);
         Assert.NotNull(t.World.Find(name));
         Assert.NotNull(t.World.Find("infobox"));
         Assert.Equal(item == "Axe" ? VariblesGlobalText.Text18 : VariblesGlobalText.Text15, VariblesGlobal.infoboxText);
-        CloseInfoBox(t);
+        t.CloseInfoBox();
 
         VariblesGlobal.SelectObject = item;
         HumanMa.PositionGo = new Vector3(500, 0, 500);
-        Use(t, name);
+        t.Use(name);
         Assert.Null(t.World.Find(name));
         Assert.NotNull(t.World.Find(debris));
-        Assert.True(Vector3.Distance(HumanMa.PositionGo, Get(t, "FPSController").Position) < 0.5f, "the granny was not lured");
+        Assert.True(Vector3.Distance(HumanMa.PositionGo, t.Get("FPSController").Position) < 0.5f, "the granny was not lured");
     }
 
     static string[] Bolts(string set) => Enumerable.Range(1, 4).Select(i => set + i).ToArray();
@@ -127,18 +100,18 @@ public class Chapter1PlaythroughTests
     {
         using var t = Chapter1();
         var dir = Vector3.Normalize(toward - from);
-        float gain = Vector3.Dot(Walk(t, from, toward, 1f) - from, dir);
+        float gain = Vector3.Dot(t.Walk(from, toward, 1f) - from, dir);
         Assert.True(gain < closedAt, $"walked {gain:0.00} through the closed way");
 
         VariblesGlobal.SelectObject = item;
-        foreach (var o in obstacles) Use(t, o);
+        foreach (var o in obstacles) t.Use(o);
         Assert.All(obstacles, o => Assert.Null(t.World.Find(o)));
         // A freed door goes 2 s later. The debris is swept away: what counts here is what closed the way.
         t.Seconds(2.2f);
         foreach (var d in t.World.Objects.Where(o => o.Name is "BochkaEmu" or "BoxEmu" or "WallEmu").ToList())
             Component.DestroyObject(d);
         t.Frames(1);
-        gain = Vector3.Dot(Walk(t, from, toward, 1f) - from, dir);
+        gain = Vector3.Dot(t.Walk(from, toward, 1f) - from, dir);
         Assert.True(gain > closedAt + 1f, $"walked only {gain:0.00} through the open way");
     }
 
@@ -146,7 +119,7 @@ public class Chapter1PlaythroughTests
     public void TheSawnBoardIsCarriedToTheHoleAndLaidOverIt()
     {
         using var t = Chapter1();
-        var player = Get(t, "FPSController");
+        var player = t.Get("FPSController");
         var runner = new ScriptRunner();
         var overHole = new Vector3(-112.8f, 3.95f, -93.6f);
         Assert.Null(t.World.Find("gm_wood"));
@@ -158,19 +131,19 @@ public class Chapter1PlaythroughTests
         Assert.True(player.Position.Y < 1.5f, $"stood over the hole at {player.Position.Y:0.00}");
 
         VariblesGlobal.SelectObject = "Saw";
-        Use(t, "GardenGateBoard");
+        t.Use("GardenGateBoard");
         Assert.Null(t.World.Find("GardenGateBoard"));
-        Use(t, "gm_wood");
+        t.Use("gm_wood");
         Assert.Equal("Wood", VariblesGlobal.SelectObject);
 
-        var hole = Get(t, "FloorHole");
-        Use(t, "FloorHole");
+        var hole = t.Get("FloorHole");
+        t.Use("FloorHole");
         Assert.Equal("", VariblesGlobal.SelectObject);
         Assert.NotNull(t.World.Find("set_wood"));
         Assert.All(hole.Components.OfType<MeshRenderer>(), r => Assert.False(r.Enabled));
 
         // The board carries the player across to the study door.
-        var end = Walk(t, new Vector3(-112.8f, 3.95f, -92.5f), new Vector3(-112.8f, 3.95f, -96f), 1.0f);
+        var end = t.Walk(new Vector3(-112.8f, 3.95f, -92.5f), new Vector3(-112.8f, 3.95f, -96f), 1.0f);
         Assert.True(end.Y > 3.5f && end.Z < -94.4f, $"did not cross the board: {end}");
     }
 
@@ -178,10 +151,10 @@ public class Chapter1PlaythroughTests
     public void TheCrowbarLeversTheGrateOutAndItFallsFlat()
     {
         using var t = Chapter1();
-        var grate = Get(t, "VentGrate");
+        var grate = t.Get("VentGrate");
         var closed = grate.Position;
         VariblesGlobal.SelectObject = "Crowbar";
-        Use(t, "VentGrate");
+        t.Use("VentGrate");
         Assert.True(grate.GetComponent<DoorReshetka>()!.Open);
         Assert.False(grate.GetComponent<Collider>()!.Enabled);
         Assert.Equal(closed.Y - 0.62f, grate.Position.Y, 3);
@@ -194,16 +167,16 @@ public class Chapter1PlaythroughTests
     {
         using var t = Chapter1();
         var runner = new ScriptRunner();
-        var key = Get(t, "gm_keycar");
+        var key = t.Get("gm_keycar");
         t.Play("""[ { "at": 0, "approach": "SafeDoor" } ]""");
         runner.Face(t.World, ScriptRunner.TargetPoint(key));
         t.Frames(1);
         Assert.False(ScriptRunner.TryScreenPoint(t.World, key, out _), "the key can be touched through the shut safe");
 
         VariblesGlobal.SelectObject = "Screwdriver";
-        Use(t, "SafeDoor");
-        Assert.True(Get(t, "SafeDoor").GetComponent<DoorSafe>()!.Open);
-        Use(t, "gm_keycar");
+        t.Use("SafeDoor");
+        Assert.True(t.Get("SafeDoor").GetComponent<DoorSafe>()!.Open);
+        t.Use("gm_keycar");
         Assert.Equal("keycar", VariblesGlobal.SelectObject);
     }
 
@@ -215,13 +188,13 @@ public class Chapter1PlaythroughTests
     public void FourBoltsOutReleaseWhatTheyHeld(string bolts, string held)
     {
         using var t = Chapter1();
-        var target = Get(t, held);
+        var target = t.Get(held);
         VariblesGlobal.SelectObject = "wrench01";
-        for (int i = 1; i <= 3; i++) Use(t, bolts + i);
+        for (int i = 1; i <= 3; i++) t.Use(bolts + i);
         Assert.All(Enumerable.Range(1, 3), i => Assert.Null(t.World.Find(bolts + i)));
         Assert.Null(target.GetComponent<Rigidbody>());
 
-        Use(t, bolts + 4);
+        t.Use(bolts + 4);
         var body = target.GetComponent<Rigidbody>();
         Assert.NotNull(body);
         Assert.False(body!.IsKinematic);
@@ -233,13 +206,13 @@ public class Chapter1PlaythroughTests
     public void TheLidsContentsCanBeTakenOnceItIsGone()
     {
         using var t = Chapter1();
-        Use(t, "PartPistol2");
+        t.Use("PartPistol2");
         Assert.Equal(0, VariblesGlobal.PartPistol);
 
         VariblesGlobal.SelectObject = "wrench01";
-        for (int i = 1; i <= 4; i++) Use(t, "LidBoltA" + i);
+        for (int i = 1; i <= 4; i++) t.Use("LidBoltA" + i);
         t.Seconds(2.2f);
-        Use(t, "PartPistol2");
+        t.Use("PartPistol2");
         Assert.Equal(1, VariblesGlobal.PartPistol);
     }
 
@@ -248,7 +221,7 @@ public class Chapter1PlaythroughTests
     {
         using var t = Chapter1();
         VariblesGlobal.SelectObject = "Kusachki";
-        Use(t, "RedCable");
+        t.Use("RedCable");
         Assert.Null(t.World.Find("RedCable"));
         Assert.Equal(1, VariblesGlobal.Camera01);
     }
@@ -259,10 +232,10 @@ public class Chapter1PlaythroughTests
     public void TheStunGunIsAssembledOnTheWorkbenchFromBothParts(int parts, bool assembled)
     {
         using var t = Chapter1();
-        var gun = Get(t, "gm_Pistol");
+        var gun = t.Get("gm_Pistol");
         Assert.True(gun.Position.Y < -50f);
         VariblesGlobal.PartPistol = parts;
-        Use(t, "Workbench");
+        t.Use("Workbench");
         Assert.Equal(!assembled, t.World.Find("infobox") != null);
         if (!assembled)
         {
@@ -271,7 +244,7 @@ public class Chapter1PlaythroughTests
         }
         // It lies on the bench top.
         Assert.Equal(-1.88f, gun.Position.Y, 2);
-        Use(t, "gm_Pistol");
+        t.Use("gm_Pistol");
         Assert.Equal("Pistol", VariblesGlobal.SelectObject);
     }
 
@@ -279,12 +252,12 @@ public class Chapter1PlaythroughTests
     public void TheCodeTypedOnTheKeypadOpensTheWorkshopDoor()
     {
         using var t = Chapter1();
-        var door = Get(t, "CodeDoor").GetComponent<DoorCode>()!;
-        var red = Get(t, "CodeColorRed");
-        var green = Get(t, "CodeColorGreen");
+        var door = t.Get("CodeDoor").GetComponent<DoorCode>()!;
+        var red = t.Get("CodeColorRed");
+        var green = t.Get("CodeColorGreen");
         Assert.True(MeshOn(red));
         Assert.False(MeshOn(green));
-        Use(t, "CodeDoor");
+        t.Use("CodeDoor");
         Assert.False(door.Open);
 
         string code = VariblesGlobal.CODEnumberGenerate;
@@ -296,9 +269,9 @@ public class Chapter1PlaythroughTests
         Assert.False(MeshOn(red));
         Assert.True(MeshOn(green));
 
-        Use(t, "CodeDoor");
+        t.Use("CodeDoor");
         Assert.True(door.Open);
-        var end = Walk(t, new Vector3(-113.3f, -1.9f, -95.45f), new Vector3(-108f, -1.9f, -95.45f), 1.0f);
+        var end = t.Walk(new Vector3(-113.3f, -1.9f, -95.45f), new Vector3(-108f, -1.9f, -95.45f), 1.0f);
         Assert.True(end.X > -111.2f, $"did not get into the workshop: {end}");
     }
 
@@ -308,14 +281,14 @@ public class Chapter1PlaythroughTests
     public void ALockedDoorRattlesUntilItsKeyIsInHand(string name, string key, string sound)
     {
         using var t = Chapter1();
-        var door = Get(t, name).GetComponent<Door>()!;
-        Use(t, name);
+        var door = t.Get(name).GetComponent<Door>()!;
+        t.Use(name);
         Assert.True(door.Lock);
         Assert.False(door.Open);
         Assert.NotNull(t.World.Find("doorClose"));
 
         VariblesGlobal.SelectObject = key;
-        Use(t, name);
+        t.Use(name);
         Assert.False(door.Lock);
         Assert.True(door.Open);
         Assert.NotNull(t.World.Find(sound));
@@ -332,16 +305,16 @@ public class Chapter1PlaythroughTests
         };
         foreach (var name in doors)
         {
-            var o = Get(t, name);
+            var o = t.Get(name);
             var door = o.GetComponent<Door>()!;
             bool was = door.Open;
-            Use(t, name);
+            t.Use(name);
             Assert.True(door.Open != was, $"{name} did not turn");
             float want = MathUtil.Wrap360(door.AngleY + (door.Open ? door.Angle : 0f));
             Assert.True(MathF.Abs(MathUtil.Wrap360(o.EulerAngles.Y - want + 180f) - 180f) < 0.5f, $"{name} stands at {o.EulerAngles.Y}");
         }
         // The hatch is in the ceiling, out of the approach's reach: tap it from below.
-        var hatch = Get(t, "AtticHatch").GetComponent<DoorV2>()!;
+        var hatch = t.Get("AtticHatch").GetComponent<DoorV2>()!;
         TapFrom(t, "AtticHatch", new Vector3(-115.1f, 3.92f, -92.4f));
         Assert.True(hatch.Open);
     }
@@ -350,10 +323,10 @@ public class Chapter1PlaythroughTests
     public void TheLadderTakesThePlayerUpToTheLoft()
     {
         using var t = Chapter1();
-        Use(t, "BarnLadder");
+        t.Use("BarnLadder");
         Assert.NotNull(t.World.Find("CameraLaddern"));
         t.Seconds(4.5f);
         Assert.Null(t.World.Find("CameraLaddern"));
-        Assert.True(Vector3.Distance(Get(t, "FPSController").Position, Get(t, "tp_ladder").Position) < 0.3f);
+        Assert.True(Vector3.Distance(t.Get("FPSController").Position, t.Get("tp_ladder").Position) < 0.3f);
     }
 }

@@ -22,14 +22,11 @@ public class NewPlayerHintsTests
         return t;
     }
 
-    static GameObject Get(GameTestWorld t, string name)
-        => t.World.Find(name) ?? throw new Xunit.Sdk.XunitException($"no shown object \"{name}\"");
-
     static void StandAndLook(GameTestWorld t, Vector3 at, string target)
     {
         var runner = new ScriptRunner();
         runner.Teleport(t.World, at);
-        runner.Face(t.World, ScriptRunner.TargetPoint(Get(t, target)));
+        runner.Face(t.World, ScriptRunner.TargetPoint(t.Get(target)));
         t.Frames(2);
     }
 
@@ -41,9 +38,9 @@ public class NewPlayerHintsTests
     public void TheDotBrightensOverWhatATapWouldReachAndShowsAKeyWhileAnItemIsMissing()
     {
         using var t = Chapter1();
-        var dot = Get(t, "InteractDot").GetComponent<InteractDot>()!;
+        var dot = t.Get("InteractDot").GetComponent<InteractDot>()!;
         var dotImage = dot.GetComponent<UiImage>()!;
-        var glyph = Get(t, "InteractGlyph").GetComponent<UiImage>()!;
+        var glyph = t.Get("InteractGlyph").GetComponent<UiImage>()!;
 
         StandAndLook(t, NearBasementDoor, "DoorBasement");
         Assert.Equal("DoorBasement", dot.Target?.Name);
@@ -71,7 +68,7 @@ public class NewPlayerHintsTests
     public void LyingItemsGlintUntilTheHintsAreSwitchedOff()
     {
         using var t = Chapter1();
-        var cell = Get(t, "Battery1").FindDescendant("Cell")!.GetComponent<MeshRenderer>()!;
+        var cell = t.Get("Battery1").FindDescendant("Cell")!.GetComponent<MeshRenderer>()!;
         Assert.True(cell.Emission.R > 0.05f, "a lying battery gives off a warm glow");
         GameSettings.InteractHints = false;
         t.Frames(1);
@@ -82,8 +79,8 @@ public class NewPlayerHintsTests
     public void ALockedDoorSaysSoInACaptionWhenTappedAndCaptionsCanBeSwitchedOff()
     {
         using var t = Chapter1();
-        var captions = Get(t, "Captions").GetComponent<Captions>()!;
-        var text = Get(t, "CaptionsText").GetComponent<UiText>()!;
+        var captions = t.Get("Captions").GetComponent<Captions>()!;
+        var text = t.Get("CaptionsText").GetComponent<UiText>()!;
 
         StandAndLook(t, NearBasementDoor, "DoorBasement");
         t.Play("""[ { "at": 1, "tap": "DoorBasement" } ]""");
@@ -111,11 +108,11 @@ public class NewPlayerHintsTests
     {
         using var t = Chapter1(mode: 2);
         var granny = t.World.FindComponent<HumanMa>()!;
-        granny.TeleporteT(Get(t, "FPSController").Position + new Vector3(0, -0.9f, 1.2f));
+        granny.TeleporteT(t.Get("FPSController").Position + new Vector3(0, -0.9f, 1.2f));
         Assert.True(HeadlessHost.RunUntil(t.World, () => VariblesGlobal.tCanvasBlood == 1, 120));
         t.Frames(2);
-        Assert.Equal("The granny caught you.", Get(t, "CaughtWho").GetComponent<UiText>()!.Text);
-        Assert.Equal("Hard mode: there is no second attempt.", Get(t, "CaughtCountdown").GetComponent<UiText>()!.Text);
+        Assert.Equal("The granny caught you.", t.Get("CaughtWho").GetComponent<UiText>()!.Text);
+        Assert.Equal("Hard mode: there is no second attempt.", t.Get("CaughtCountdown").GetComponent<UiText>()!.Text);
     }
 
     [Fact]
@@ -123,15 +120,15 @@ public class NewPlayerHintsTests
     {
         using var t = Chapter1(mode: 1);
         var granny = t.World.FindComponent<HumanMa>()!;
-        var player = Get(t, "FPSController");
+        var player = t.Get("FPSController");
         granny.TeleporteT(player.Position + new Vector3(0, -0.9f, 1.2f));
         Assert.True(HeadlessHost.RunUntil(t.World, () => VariblesGlobal.tCanvasBlood == 1, 120));
         t.Frames(2);
-        Assert.Equal("The granny caught you.", Get(t, "CaughtWho").GetComponent<UiText>()!.Text);
-        Assert.Equal("You come round at the start in 4…", Get(t, "CaughtCountdown").GetComponent<UiText>()!.Text);
+        Assert.Equal("The granny caught you.", t.Get("CaughtWho").GetComponent<UiText>()!.Text);
+        Assert.Equal("You come round at the start in 4…", t.Get("CaughtCountdown").GetComponent<UiText>()!.Text);
         Assert.Null(t.World.Find("Fixed Joystick"));
         t.Seconds(2f);
-        Assert.Equal("You come round at the start in 2…", Get(t, "CaughtCountdown").GetComponent<UiText>()!.Text);
+        Assert.Equal("You come round at the start in 2…", t.Get("CaughtCountdown").GetComponent<UiText>()!.Text);
         Assert.True(HeadlessHost.RunUntil(t.World, () => VariblesGlobal.tCanvasBlood == 0, 300));
         t.Frames(1);
         Assert.NotNull(t.World.Find("Fixed Joystick"));

@@ -16,16 +16,10 @@ public class Chapter1StoryTests
         return t;
     }
 
-    static void Use(GameTestWorld t, string name)
-    {
-        Assert.True(t.World.Find(name) != null, $"no shown \"{name}\"");
-        t.Play($$"""[ { "at": 0, "approach": "{{name}}" }, { "at": 3, "tap": "{{name}}" } ]""");
-    }
-
     /// <summary>Picks an item up and clears the message it brings.</summary>
     static void Take(GameTestWorld t, string name)
     {
-        Use(t, name);
+        t.Use(name);
         Shown(t);
     }
 
@@ -55,22 +49,22 @@ public class Chapter1StoryTests
         var right = t.World.FindIncludingHidden("NormalCar1_FrontRightWheel")!;
         Assert.False(left.ActiveSelf || right.ActiveSelf);
 
-        Use(t, "BMWX54");
+        t.Use("BMWX54");
         Assert.Equal(VariblesGlobalText.Text5, Shown(t));
 
         Take(t, "gm_wheel1");
-        Use(t, "BMWX54");
+        t.Use("BMWX54");
         Assert.Equal(VariblesGlobalText.Text5, Shown(t));
         Assert.True(left.ActiveSelf);
 
         // The second wheel before any petrol: the same tap already asks for petrol.
         Take(t, "gm_wheel2");
-        Use(t, "BMWX54");
+        t.Use("BMWX54");
         Assert.Equal(VariblesGlobalText.Text6, Shown(t));
         Assert.True(right.ActiveSelf);
 
         Take(t, "gm_jerrycan");
-        Use(t, "BMWX54");
+        t.Use("BMWX54");
         Assert.Equal(VariblesGlobalText.Text7, Shown(t));
         Assert.Equal((2, 1, ""), (VariblesGlobal.carKoleso, VariblesGlobal.carBenzin, VariblesGlobal.SelectObject));
 
@@ -80,7 +74,7 @@ public class Chapter1StoryTests
 
         VariblesGlobal.SelectObject = "keycar";
         t.Frames(2);
-        Use(t, "BMWX54");
+        t.Use("BMWX54");
         Assert.Equal("final", t.World.Scenes.ActiveName);
         var save = t.World.Saves.OpenRead(SaveLoadG.Root);
         Assert.Equal(("1", levelAfter.ToString()), (save.GetText("Achievement1"), save.GetText("Level")));
@@ -126,7 +120,7 @@ public class Chapter1StoryTests
         Assert.Single(t.World.Objects, o => o.Name == "IcoCamera" && !o.IsDestroyed);
 
         VariblesGlobal.SelectObject = "Kusachki";
-        Use(t, "RedCable");
+        t.Use("RedCable");
         Assert.Equal(1, VariblesGlobal.Camera01);
         HumanPa.State2 = 0;
         StandIn(t, outside);
@@ -168,7 +162,7 @@ public class Chapter1StoryTests
         Assert.Equal(0f, radio.Volume);
         Assert.Equal("0", t.World.Saves.OpenRead(SaveLoadG.Root).GetText("Achievement4"));
 
-        Use(t, "Radio");
+        t.Use("Radio");
         Assert.Equal((1, 1f), (VariblesGlobal.Achievement4, radio.Volume));
         Assert.Equal("1", t.World.Saves.OpenRead(SaveLoadG.Root).GetText("Achievement4"));
 
@@ -176,7 +170,7 @@ public class Chapter1StoryTests
         var file = Directory.GetFiles(t.Data, "save.txt*", SearchOption.AllDirectories).Single();
         var written = File.GetLastWriteTimeUtc(file);
         File.SetLastWriteTimeUtc(file, written.AddMinutes(-5));
-        Use(t, "Radio");
+        t.Use("Radio");
         Assert.Equal(0f, radio.Volume);
         Assert.True(radio.IsPlaying);
         Assert.Equal(written.AddMinutes(-5), File.GetLastWriteTimeUtc(file));

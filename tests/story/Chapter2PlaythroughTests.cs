@@ -23,64 +23,37 @@ public class Chapter2PlaythroughTests
         return t;
     }
 
-    static GameObject Get(GameTestWorld t, string name)
-        => t.World.Find(name) ?? throw new Xunit.Sdk.XunitException($"no shown object \"{name}\"");
-
-    /// <summary>Walks up to the object and taps it.</summary>
-    static void Use(GameTestWorld t, string name)
-    {
-        Get(t, name);
-        t.Play($$"""[ { "at": 0, "approach": "{{name}}" }, { "at": 3, "tap": "{{name}}" } ]""");
-    }
-
     static void Take(GameTestWorld t, string name, string item)
     {
-        Use(t, name);
+        t.Use(name);
         Assert.Equal(item, VariblesGlobal.SelectObject);
-    }
-
-    static void CloseInfoBox(GameTestWorld t)
-    {
-        Component.DestroyObject(t.World.Find("infobox"));
-        t.Frames(1);
-    }
-
-    /// <summary>Stands the player at a point looking at another and pushes the stick forward.</summary>
-    static Vector3 Walk(GameTestWorld t, Vector3 from, Vector3 toward, float seconds)
-    {
-        var runner = new ScriptRunner();
-        runner.Teleport(t.World, from);
-        runner.Face(t.World, toward);
-        t.Frames(2);
-        t.Play($$"""[ { "at": 0, "axis": [0, 1], "for": {{(int)(seconds * 60)}} } ]""", settleFrames: 2);
-        return t.World.Find("FPSController")?.Position ?? default;
     }
 
     /// <summary>The way both escapes begin: the green key to the hut, the screwdriver to the safe, the dark key to the palisade door.</summary>
     static void ThroughThePalisade(GameTestWorld t, bool takeTheNails)
     {
         Take(t, "gm_KeyGreen", "KeyGreen");
-        Use(t, "DoorHut");
-        Assert.True(Get(t, "DoorHut").GetComponent<Door>()!.Open);
+        t.Use("DoorHut");
+        Assert.True(t.Get("DoorHut").GetComponent<Door>()!.Open);
         if (takeTheNails)
         {
-            Use(t, "Gvozi");
+            t.Use("Gvozi");
             Assert.Equal(1, VariblesGlobal.game2_Gvozdi);
-            CloseInfoBox(t);
+            t.CloseInfoBox();
         }
         Take(t, "gm_screwdriver", "Screwdriver");
-        CloseInfoBox(t);
-        Use(t, "SafeDoor");
-        Assert.True(Get(t, "SafeDoor").GetComponent<DoorSafe>()!.Open);
+        t.CloseInfoBox();
+        t.Use("SafeDoor");
+        Assert.True(t.Get("SafeDoor").GetComponent<DoorSafe>()!.Open);
         Take(t, "gm_KeyDark", "KeyDark");
 
-        var gate = Get(t, "doorKeyDark").GetComponent<Door>()!;
-        var before = Walk(t, new Vector3(-98f, 1f, -90f), new Vector3(-90f, 1f, -90f), 1.2f);
+        var gate = t.Get("doorKeyDark").GetComponent<Door>()!;
+        var before = t.Walk(new Vector3(-98f, 1f, -90f), new Vector3(-90f, 1f, -90f), 1.2f);
         Assert.True(before.X < -96.3f, $"walked through the locked palisade door to {before}");
-        Use(t, "doorKeyDark");
+        t.Use("doorKeyDark");
         Assert.False(gate.Lock);
         Assert.True(gate.Open);
-        var after = Walk(t, new Vector3(-98f, 1f, -90f), new Vector3(-90f, 1f, -90f), 1.2f);
+        var after = t.Walk(new Vector3(-98f, 1f, -90f), new Vector3(-90f, 1f, -90f), 1.2f);
         Assert.True(after.X > -95f, $"could not walk through the open palisade door: {after}");
     }
 
@@ -104,27 +77,27 @@ public class Chapter2PlaythroughTests
     {
         using var t = Chapter2(0);
         ThroughThePalisade(t, takeTheNails: false);
-        CloseInfoBox(t);
+        t.CloseInfoBox();
 
         // Without the paddle the canoe only says what is missing.
-        Use(t, "Canoe");
+        t.Use("Canoe");
         Assert.Equal(VariblesGlobalText.Text46, VariblesGlobal.infoboxText);
         Assert.Equal("game2", t.World.Scenes.ActiveName);
-        CloseInfoBox(t);
+        t.CloseInfoBox();
 
         Take(t, "gm_kusachki", "Kusachki");
-        Use(t, "BoathouseDoor");
-        Assert.False(Get(t, "BoathouseDoor").GetComponent<Door>()!.Open);
+        t.Use("BoathouseDoor");
+        Assert.False(t.Get("BoathouseDoor").GetComponent<Door>()!.Open);
         Assert.Equal(VariblesGlobalText.Text50, VariblesGlobal.infoboxText);
-        CloseInfoBox(t);
+        t.CloseInfoBox();
         Assert.Null(t.World.Find("CodeDoorGreen"));
-        Use(t, "RedCable");
+        t.Use("RedCable");
         Assert.Null(t.World.Find("RedCable"));
         Assert.NotNull(t.World.Find("CodeDoorGreen"));
-        Use(t, "BoathouseDoor");
-        Assert.True(Get(t, "BoathouseDoor").GetComponent<Door>()!.Open);
+        t.Use("BoathouseDoor");
+        Assert.True(t.Get("BoathouseDoor").GetComponent<Door>()!.Open);
         Take(t, "gm_canoe_paddle", "canoePaddle");
-        Use(t, "Canoe");
+        t.Use("Canoe");
 
         var save = EndingShownAndSaved(t, final: 0);
         Assert.Equal(1, save.GetProperty("Achievement3").GetInt32());
@@ -139,31 +112,31 @@ public class Chapter2PlaythroughTests
         ThroughThePalisade(t, takeTheNails: true);
 
         Take(t, "gm_KeyRed", "KeyRed");
-        Use(t, "DoorToolShed");
-        Assert.True(Get(t, "DoorToolShed").GetComponent<Door>()!.Open);
+        t.Use("DoorToolShed");
+        Assert.True(t.Get("DoorToolShed").GetComponent<Door>()!.Open);
         Take(t, "gm_molotok", "Molotok");
-        Use(t, "BrokenLadder");
+        t.Use("BrokenLadder");
         Assert.Null(t.World.Find("BrokenLadder"));
-        Use(t, "ladderLong811u82");
+        t.Use("ladderLong811u82");
         t.Seconds(4.3f);
-        var player = Get(t, "FPSController");
+        var player = t.Get("FPSController");
         Assert.True(player.Position.Y > 5f, $"the ladder did not take the player up: {player.Position}");
         Take(t, "gm_Saw", "Saw");
-        Use(t, "BridgeBoard");
+        t.Use("BridgeBoard");
         Assert.Null(t.World.Find("BridgeBoard"));
 
         // Into the gap without the board: down into the ravine and back at the start, no death counted.
-        var spawn = Get(t, "SpawnPoint").Position;
-        Walk(t, new Vector3(-75f, 1.1f, -120.6f), new Vector3(-75f, 1.1f, -130f), 1.2f);
+        var spawn = t.Get("SpawnPoint").Position;
+        t.Walk(new Vector3(-75f, 1.1f, -120.6f), new Vector3(-75f, 1.1f, -130f), 1.2f);
         t.Seconds(1f);
         Assert.True(Vector3.Distance(player.Position, spawn) < 1f, $"after the fall the player is at {player.Position}");
         Assert.Equal(0, VariblesGlobal.Death);
 
         Take(t, "gm_wood", "Wood");
-        Use(t, "BridgeGap");
+        t.Use("BridgeGap");
         Assert.Equal("", VariblesGlobal.SelectObject);
         Assert.NotNull(t.World.Find("set_wood"));
-        Walk(t, new Vector3(-75f, 1.1f, -120.6f), new Vector3(-75f, 1.1f, -133f), 6f);
+        t.Walk(new Vector3(-75f, 1.1f, -120.6f), new Vector3(-75f, 1.1f, -133f), 6f);
 
         var save = EndingShownAndSaved(t, final: 1);
         Assert.Equal(1, save.GetProperty("Achievement2").GetInt32());
@@ -174,7 +147,7 @@ public class Chapter2PlaythroughTests
     public void CaughtByTheDogBeforeTheDarkDoorIsOpenTheChapterStartsAgain()
     {
         using var t = Chapter2(1);
-        var dog = Get(t, "DogGrandPa");
+        var dog = t.Get("DogGrandPa");
         // Eight steps east of the dog, behind the grandpa's back: the dog sees him and runs.
         new ScriptRunner().Teleport(t.World, dog.Position + new Vector3(8.5f, 1f, -0.8f));
         Assert.True(HeadlessHost.RunUntil(t.World, () => VariblesGlobal.PlayerHide == 1, 60 * 6), "the dog did not catch the player");
@@ -185,6 +158,6 @@ public class Chapter2PlaythroughTests
         Assert.Equal("game2", t.World.Scenes.ActiveName);
         Assert.Equal(0, VariblesGlobal.Death);
         Assert.NotNull(t.World.Find("IntroCamera"));
-        Assert.True(Get(t, "doorKeyDark").GetComponent<Door>()!.Lock);
+        Assert.True(t.Get("doorKeyDark").GetComponent<Door>()!.Lock);
     }
 }

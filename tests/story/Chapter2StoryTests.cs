@@ -8,15 +8,13 @@ namespace Revude.Tests.Story;
 /// <summary>The chapter-2 intro, the enemy marker, the tin-can alarm and the ending scene, in the real scenes.</summary>
 public class Chapter2StoryTests
 {
-    static GameObject Get(GameTestWorld t, string name)
-        => t.World.Find(name) ?? throw new Xunit.Sdk.XunitException($"no shown object \"{name}\"");
 
     [Fact]
     public void TheIntroHoldsTheEnemiesFor16SecondsAndHandsOverAt17()
     {
         using var t = new GameTestWorld("game2");
         t.Frames(1);
-        var camera = Get(t, "IntroCamera");
+        var camera = t.Get("IntroCamera");
         var sound = camera.GetComponent<AudioSource>()!;
         float lowest = float.MaxValue, pausedUntil = 0f, fadeFrom = float.MaxValue, goneAt = 0f, titleAt = 0f;
         while (t.World.Time.Elapsed < 18f)
@@ -46,8 +44,8 @@ public class Chapter2StoryTests
     {
         using var t = new GameTestWorld("game2");
         t.Frames(2);
-        var grandpa = Get(t, "GrandPA").GetComponent<HumanPa>()!;
-        var marker = Get(t, "CansMarker");
+        var grandpa = t.Get("GrandPA").GetComponent<HumanPa>()!;
+        var marker = t.Get("CansMarker");
         Assert.Equal(0, VariblesGlobal.game2_PosGrandPA);
 
         grandpa.TeleporteT(marker.Position - new Vector3(0, 1, 0));
@@ -71,17 +69,17 @@ public class Chapter2StoryTests
         using var t = new GameTestWorld("game2");
         VariblesGlobal.GameMode = 0;
         t.Frames(2);
-        var grandpa = Get(t, "GrandPA").GetComponent<HumanPa>()!;
+        var grandpa = t.Get("GrandPA").GetComponent<HumanPa>()!;
         var post = grandpa.DefaultPosition;
         if (!atPost) grandpa.TeleporteT(post + new Vector3(-6, 0, 0));
         t.Frames(2);
         Assert.Equal(atPost, HumanPa.CameraPosition);
         var before = HumanPa.PositionGo;
 
-        var cans = Get(t, "CansAlarm").Position;
+        var cans = t.Get("CansAlarm").Position;
         new ScriptRunner().Teleport(t.World, cans);
         t.Frames(3);
-        var player = Get(t, "FPSController").Position;
+        var player = t.Get("FPSController").Position;
         if (atPost) Assert.True(Vector3.Distance(HumanPa.PositionGo, player) < 0.5f, "the grandpa was not called to the cans");
         else Assert.Equal(before, HumanPa.PositionGo);
         Assert.Equal(0, HumanPa.State2);
@@ -97,16 +95,16 @@ public class Chapter2StoryTests
         t.World.Scenes.LoadNow("final2");
         t.Frames(2);
         Assert.Null(t.World.Find(goes));
-        var traveller = Get(t, stays);
+        var traveller = t.Get(stays);
         var start = traveller.Position;
-        var view = Get(t, camera).GetComponent<Camera>()!;
+        var view = t.Get(camera).GetComponent<Camera>()!;
         Assert.Same(view, t.World.Objects.SelectMany(o => o.Components.OfType<Camera>()).Where(c => c.Enabled && c.GameObject.ActiveInHierarchy).MaxBy(c => c.Depth));
         Assert.Equal(VariblesGlobalText.Text29, t.World.FindIncludingHidden("FinishText")!.GetComponent<Engine.UI.UiText>()!.Text);
         Assert.Equal(VariblesGlobalText.Text30, t.World.FindIncludingHidden("TextRate")!.GetComponent<Engine.UI.UiText>()!.Text);
 
         var panel1 = t.World.FindIncludingHidden("Panel1")!;
         var panel2 = t.World.FindIncludingHidden("Panel2")!;
-        var night = Get(t, "Finish1").GetComponent<AudioSource>()!;
+        var night = t.Get("Finish1").GetComponent<AudioSource>()!;
         t.Seconds(17.8f);
         Assert.False(panel1.ActiveSelf);
         Assert.Equal(1f, night.Volume);
@@ -120,7 +118,7 @@ public class Chapter2StoryTests
         Assert.True(panel2.ActiveSelf);
         Assert.Equal(0f, night.Volume);
 
-        var promo = Get(t, "EndScreen").GetComponent<Game2FinishPromo>()!;
+        var promo = t.Get("EndScreen").GetComponent<Game2FinishPromo>()!;
         promo.RateGame();
         Assert.Equal(GameSettings.StorePageUrl, t.World.App.OpenedLinks.Last());
         promo.ButtonMainMenu();
