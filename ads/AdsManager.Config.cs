@@ -34,7 +34,7 @@ public sealed partial class AdsManager
             _firebaseJsonData ??= new FirebaseJsonData();
             return;
         }
-        try { ParseAdsData(File.ReadAllText(ContentStore.PathOf(_defaultAdsData))); }
+        try { ParseAdsData(ContentStore.ReadText(_defaultAdsData)); }
         catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
         {
             // Our own file is broken: play on without advertising rather than hang the loading screen.

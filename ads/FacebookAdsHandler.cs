@@ -59,7 +59,6 @@ public sealed class FacebookAdsHandler : Component
     {
         _bannerAdView?.Dispose();
         var view = new AudienceAdView(Sdk, _bannerId, AudienceAdSize.BannerHeight50);
-        view.Register(GameObject);
         view.AdViewDidLoad = () =>
         {
             Log.Info("Fb: Banner ads loaded ");
@@ -88,7 +87,6 @@ public sealed class FacebookAdsHandler : Component
     public void LoadInterstitial(bool shouldDisplayAds)
     {
         var ad = new AudienceInterstitialAd(Sdk, _interstitialAdId);
-        ad.Register(GameObject);
         ad.DidLoad = () =>
         {
             Log.Info("Interstitial ad loaded.");
@@ -134,7 +132,6 @@ public sealed class FacebookAdsHandler : Component
     public void LoadRewardedVideoAd()
     {
         var ad = new AudienceRewardedVideoAd(Sdk, _rewardedVideoAdId);
-        ad.Register(GameObject);
         ad.DidLoad = () =>
         {
             Log.Info("RewardedVideo ad loaded.");

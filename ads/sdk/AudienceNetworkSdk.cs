@@ -66,8 +66,6 @@ public sealed class AudienceAdView
     public Action? AdViewDidLoad;
     public Action<string>? AdViewDidFailWithError;
 
-    public void Register(GameObject owner) { }
-
     public void LoadAd()
     {
         sdk.Record(AdFormat.Banner, PlacementId, false);
@@ -117,8 +115,6 @@ public abstract class AudienceFullScreenAd
     public Action? WillLogImpression;
     public Action? DidClick;
     public Action? DidClose;
-
-    public void Register(GameObject owner) { }
 
     public void LoadAd()
     {

@@ -115,9 +115,6 @@ public sealed class Input
         else MousePosition = screenPos;
     }
 
-    /// <summary>Drops every touch (scene change): released touches deliver nothing.</summary>
-    internal void ReleaseCaptures() { }
-
     internal void EndFrame()
     {
         for (int i = touches.Count - 1; i >= 0; i--)

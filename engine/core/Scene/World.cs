@@ -382,7 +382,6 @@ public sealed partial class World : IDisposable
         delayedDestroy.RemoveAll(d => d.obj.destroyed);
         pendingStart.RemoveAll(c => c.destroyed);
         Ui.ClearPointers();
-        Input.ReleaseCaptures();
         Tweens.Clear();
     }
 

@@ -17,6 +17,9 @@ public static class ContentStore
 
     public static string PathOf(string relative) => Path.Combine(Root, relative);
 
+    /// <summary>The text of a data file; throws the file system's exception when it cannot be read.</summary>
+    public static string ReadText(string relative) => File.ReadAllText(PathOf(relative));
+
     static string FindRoot()
     {
         var env = Environment.GetEnvironmentVariable("REVUDE_CONTENT");
