@@ -28,6 +28,19 @@ public sealed class GameTestWorld : IDisposable
         Assert.Null(World.ContentError);
     }
 
+    /// <summary>
+    /// Chapter 1 a few frames in, in a game mode (Ghost by default: the old people walk the house
+    /// but never catch the player), and past the opening shot if asked.
+    /// </summary>
+    public static GameTestWorld Chapter1(int mode = 0, bool skipIntro = false)
+    {
+        var t = new GameTestWorld("game");
+        VariblesGlobal.GameMode = mode;
+        t.Frames(5);
+        if (skipIntro) t.SkipIntro();
+        return t;
+    }
+
     /// <summary>A bare player with a camera at eye height, looking along +z, and an empty HUD canvas.</summary>
     public GameObject AddPlayer(Vector3 at)
     {

@@ -8,14 +8,6 @@ namespace Revude.Tests.Enemies;
 /// <summary>The granny and the grandpa in the real chapter-1 house, as a player meets them.</summary>
 public class Chapter1EnemyPlaythroughTests
 {
-    static GameTestWorld Chapter1(int mode = 0)
-    {
-        var t = new GameTestWorld("game");
-        VariblesGlobal.GameMode = mode;
-        t.Frames(5);
-        return t;
-    }
-
     static void Teleport(GameTestWorld t, Vector3 at) => new ScriptRunner().Teleport(t.World, at);
 
     static NavPathStatus PathStatus(GameTestWorld t, Vector3 from, Vector3 to)
@@ -36,7 +28,7 @@ public class Chapter1EnemyPlaythroughTests
     [MemberData(nameof(Ways))]
     public void AWayThePlayerOpensIsOnTheGrannysMapWithinAFewFrames(string[] obstacles, string item, Vector3 from, Vector3 to)
     {
-        using var t = Chapter1();
+        using var t = GameTestWorld.Chapter1();
         Assert.Equal(NavPathStatus.Partial, PathStatus(t, from, to));
         VariblesGlobal.SelectObject = item;
         foreach (var o in obstacles) t.Use(o);
@@ -49,7 +41,7 @@ public class Chapter1EnemyPlaythroughTests
     [Fact]
     public void OnceTheBoardIsCutTheGrannyFollowsThroughTheGatewayIntoTheYard()
     {
-        using var t = Chapter1();
+        using var t = GameTestWorld.Chapter1();
         VariblesGlobal.SelectObject = "Saw";
         t.Use("GardenGateBoard");
         var granny = t.Get("GrandMA");
@@ -62,7 +54,7 @@ public class Chapter1EnemyPlaythroughTests
     [Fact]
     public void OnceTheBoardIsLaidOverTheHoleTheGrannyFollowsAcrossIntoTheStudy()
     {
-        using var t = Chapter1();
+        using var t = GameTestWorld.Chapter1();
         var hall = new Vector3(-112.8f, 3f, -90.6f);
         var study = new Vector3(-109.0f, 3.9f, -95.0f);
         Assert.Equal(NavPathStatus.Partial, PathStatus(t, hall, study));
@@ -86,7 +78,7 @@ public class Chapter1EnemyPlaythroughTests
     [Fact]
     public void AnOpenDoorLeafIsWalkedRoundAndAClosedDoorIsWalkedThrough()
     {
-        using var t = Chapter1();
+        using var t = GameTestWorld.Chapter1();
         var door = t.Get("DoorKitchenBack").GetComponent<Door>()!;
         var granny = t.Get("GrandMA");
         var ma = granny.GetComponent<HumanMa>()!;
@@ -122,7 +114,7 @@ public class Chapter1EnemyPlaythroughTests
     [Fact]
     public void ANoiseInTheCellarIsAnsweredInTheCellarNotFromTheHallAbove()
     {
-        using var t = Chapter1();
+        using var t = GameTestWorld.Chapter1();
         var granny = t.Get("GrandMA");
         var ma = granny.GetComponent<HumanMa>()!;
         // The player's body in the cellar, 1.9 straight under the hall floor where she stands.
@@ -136,7 +128,7 @@ public class Chapter1EnemyPlaythroughTests
     [Fact]
     public void ANoiseBehindTheBarrelsIsNotAnsweredFromTheCellarSideWhileTheyStand()
     {
-        using var t = Chapter1();
+        using var t = GameTestWorld.Chapter1();
         var ma = t.Get("GrandMA").GetComponent<HumanMa>()!;
         // Just behind the barrels in the boiler room, under two metres from the cellar side of the arch.
         Send(ma, new Vector3(-116.5f, -2.8f, -91.5f), new Vector3(-114.7f, -1.9f, -87.3f));
@@ -164,7 +156,7 @@ public class Chapter1EnemyPlaythroughTests
     [Fact]
     public void TheGrandpaWatchesTheFrontGateFromHisPost()
     {
-        using var t = Chapter1(mode: 1);
+        using var t = GameTestWorld.Chapter1(mode: 1);
         var grandpa = t.Get("GrandPA").GetComponent<HumanPa>()!;
         Assert.True(Vector3.Dot(grandpa.GameObject.Forward, -Vector3.UnitZ) > 0.95f, $"he faces {grandpa.GameObject.Forward}");
         // Anywhere along the inside of the gate he sees the player; behind the garage he does not.
@@ -182,7 +174,7 @@ public class Chapter1EnemyPlaythroughTests
     [Fact]
     public void AHiddenPlayerIsNotPushedByTheGrannyWalkingIntoTheWardrobe()
     {
-        using var t = Chapter1();
+        using var t = GameTestWorld.Chapter1();
         t.Play("""[ { "at": 0, "approach": "WardrobeBoy" }, { "at": 3, "tap": "WardrobeBoy" } ]""");
         Assert.Equal(1, VariblesGlobal.PlayerHide);
         var player = t.Get("FPSController");

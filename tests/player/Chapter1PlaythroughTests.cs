@@ -11,15 +11,6 @@ namespace Revude.Tests.Player;
 /// </summary>
 public class Chapter1PlaythroughTests
 {
-    static GameTestWorld Chapter1()
-    {
-        var t = new GameTestWorld("game");
-        // Ghost mode: the old people walk about but never catch the player.
-        VariblesGlobal.GameMode = 0;
-        t.Frames(5);
-        return t;
-    }
-
     /// <summary>Stands the player at a point, turns him to the object and taps it.</summary>
     static void TapFrom(GameTestWorld t, string name, Vector3 at)
     {
@@ -63,7 +54,7 @@ public class Chapter1PlaythroughTests
     [InlineData("BrickedDoorway", "Molotok", "WallEmu")]
     public void BreakablesGiveWayToTheirToolAndTheNoiseCarries(string name, string item, string debris)
     {
-        using var t = Chapter1();
+        using var t = GameTestWorld.Chapter1();
         t.Use(name);
         Assert.NotNull(t.World.Find(name));
         Assert.NotNull(t.World.Find("infobox"));
@@ -98,7 +89,7 @@ public class Chapter1PlaythroughTests
     [MemberData(nameof(Passages))]
     public void AWayIsClosedUntilWhatClosesItIsGone(string[] obstacles, string item, Vector3 from, Vector3 toward, float closedAt)
     {
-        using var t = Chapter1();
+        using var t = GameTestWorld.Chapter1();
         var dir = Vector3.Normalize(toward - from);
         float gain = Vector3.Dot(t.Walk(from, toward, 1f) - from, dir);
         Assert.True(gain < closedAt, $"walked {gain:0.00} through the closed way");
@@ -118,7 +109,7 @@ public class Chapter1PlaythroughTests
     [Fact]
     public void TheSawnBoardIsCarriedToTheHoleAndLaidOverIt()
     {
-        using var t = Chapter1();
+        using var t = GameTestWorld.Chapter1();
         var player = t.Get("FPSController");
         var runner = new ScriptRunner();
         var overHole = new Vector3(-112.8f, 3.95f, -93.6f);
@@ -150,7 +141,7 @@ public class Chapter1PlaythroughTests
     [Fact]
     public void TheCrowbarLeversTheGrateOutAndItFallsFlat()
     {
-        using var t = Chapter1();
+        using var t = GameTestWorld.Chapter1();
         var grate = t.Get("VentGrate");
         var closed = grate.Position;
         VariblesGlobal.SelectObject = "Crowbar";
@@ -165,7 +156,7 @@ public class Chapter1PlaythroughTests
     [Fact]
     public void TheScrewdriverForcesTheSafeAndTheCarKeyCanBeTaken()
     {
-        using var t = Chapter1();
+        using var t = GameTestWorld.Chapter1();
         var runner = new ScriptRunner();
         var key = t.Get("gm_keycar");
         t.Play("""[ { "at": 0, "approach": "SafeDoor" } ]""");
@@ -187,7 +178,7 @@ public class Chapter1PlaythroughTests
     [InlineData("BarnDoorBolt", "Dver2")]
     public void FourBoltsOutReleaseWhatTheyHeld(string bolts, string held)
     {
-        using var t = Chapter1();
+        using var t = GameTestWorld.Chapter1();
         var target = t.Get(held);
         VariblesGlobal.SelectObject = "wrench01";
         for (int i = 1; i <= 3; i++) t.Use(bolts + i);
@@ -205,7 +196,7 @@ public class Chapter1PlaythroughTests
     [Fact]
     public void TheLidsContentsCanBeTakenOnceItIsGone()
     {
-        using var t = Chapter1();
+        using var t = GameTestWorld.Chapter1();
         t.Use("PartPistol2");
         Assert.Equal(0, VariblesGlobal.PartPistol);
 
@@ -219,7 +210,7 @@ public class Chapter1PlaythroughTests
     [Fact]
     public void TheWireCuttersCutTheCamerasCable()
     {
-        using var t = Chapter1();
+        using var t = GameTestWorld.Chapter1();
         VariblesGlobal.SelectObject = "Kusachki";
         t.Use("RedCable");
         Assert.Null(t.World.Find("RedCable"));
@@ -231,7 +222,7 @@ public class Chapter1PlaythroughTests
     [InlineData(2, true)]
     public void TheStunGunIsAssembledOnTheWorkbenchFromBothParts(int parts, bool assembled)
     {
-        using var t = Chapter1();
+        using var t = GameTestWorld.Chapter1();
         var gun = t.Get("gm_Pistol");
         Assert.True(gun.Position.Y < -50f);
         VariblesGlobal.PartPistol = parts;
@@ -251,7 +242,7 @@ public class Chapter1PlaythroughTests
     [Fact]
     public void TheCodeTypedOnTheKeypadOpensTheWorkshopDoor()
     {
-        using var t = Chapter1();
+        using var t = GameTestWorld.Chapter1();
         var door = t.Get("CodeDoor").GetComponent<DoorCode>()!;
         var red = t.Get("CodeColorRed");
         var green = t.Get("CodeColorGreen");
@@ -280,7 +271,7 @@ public class Chapter1PlaythroughTests
     [InlineData("DoorGarageSide", "KeyRed", "doorOpen")]
     public void ALockedDoorRattlesUntilItsKeyIsInHand(string name, string key, string sound)
     {
-        using var t = Chapter1();
+        using var t = GameTestWorld.Chapter1();
         var door = t.Get(name).GetComponent<Door>()!;
         t.Use(name);
         Assert.True(door.Lock);
@@ -297,7 +288,7 @@ public class Chapter1PlaythroughTests
     [Fact]
     public void EveryDoorAndTheHatchSwingOnATap()
     {
-        using var t = Chapter1();
+        using var t = GameTestWorld.Chapter1();
         string[] doors =
         {
             "DoorLivingRoom", "DoorKitchen", "DoorKitchenBack", "DoorBathroom", "DoorPantry", "DoorBoysRoom",
@@ -322,7 +313,7 @@ public class Chapter1PlaythroughTests
     [Fact]
     public void TheLadderTakesThePlayerUpToTheLoft()
     {
-        using var t = Chapter1();
+        using var t = GameTestWorld.Chapter1();
         t.Use("BarnLadder");
         Assert.NotNull(t.World.Find("CameraLaddern"));
         t.Seconds(4.5f);

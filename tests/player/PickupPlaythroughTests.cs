@@ -7,15 +7,6 @@ namespace Revude.Tests.Player;
 /// <summary>Picking up, swapping and dropping things in the real chapter-1 house, with scripted touches.</summary>
 public class PickupPlaythroughTests
 {
-    static GameTestWorld Chapter1()
-    {
-        var t = new GameTestWorld("game");
-        // Ghost mode: the old people walk the house but never see the player, so nothing interrupts.
-        VariblesGlobal.GameMode = 0;
-        t.Frames(5);
-        return t;
-    }
-
     static Vector3 Impulse(GameTestWorld t) => t.World.Find("FPSimpulse")!.Position;
 
     /// <summary>A put-down item lies under its drop point (0.15 above the feet), resting on the floor or what stands there.</summary>
@@ -27,7 +18,7 @@ public class PickupPlaythroughTests
     [Fact]
     public void TakeSwapAndDropTools()
     {
-        using var t = Chapter1();
+        using var t = GameTestWorld.Chapter1();
         t.Play("""[ { "at": 0, "approach": "gm_axe" }, { "at": 3, "tap": "gm_axe" } ]""");
         Assert.Equal("Axe", VariblesGlobal.SelectObject);
         Assert.Null(t.World.Find("gm_axe"));
@@ -54,7 +45,7 @@ public class PickupPlaythroughTests
     [Fact]
     public void BatteriesAndDrinksAreCountedAndADrinkIsDrunk()
     {
-        using var t = Chapter1();
+        using var t = GameTestWorld.Chapter1();
         t.Play("""[ { "at": 0, "approach": "Battery1" }, { "at": 3, "tap": "Battery1" } ]""");
         Assert.Equal(1, VariblesGlobal.Ammo);
         Assert.Null(t.World.Find("Battery1"));
@@ -76,7 +67,7 @@ public class PickupPlaythroughTests
     [Fact]
     public void HideInTheWardrobeAndComeOut()
     {
-        using var t = Chapter1();
+        using var t = GameTestWorld.Chapter1();
         t.Play("""[ { "at": 0, "approach": "WardrobeBoy" }, { "at": 3, "tap": "WardrobeBoy" } ]""");
         Assert.Equal(1, VariblesGlobal.PlayerHide);
         Assert.Equal("WardrobeBoyView", t.World.RenderingCamera!.GameObject.Name);
@@ -93,7 +84,7 @@ public class PickupPlaythroughTests
     [Fact]
     public void WalkingLookingAndCrouching()
     {
-        using var t = Chapter1();
+        using var t = GameTestWorld.Chapter1();
         var body = t.World.Find("FPSController")!;
         var start = body.Position;
         t.Play("""[ { "at": 0, "axis": [0, 1], "for": 30 } ]""");
@@ -127,7 +118,7 @@ public class PickupPlaythroughTests
     [MemberData(nameof(AgainstAWall))]
     public void AnItemPutDownAgainstAWallLandsOnThePlayersSideWhereItCanBeTakenAgain(string item, string lying, bool caught, Vector3 at, Vector3 across)
     {
-        using var t = Chapter1();
+        using var t = GameTestWorld.Chapter1();
         var runner = new ScriptRunner();
         if (item == "Wood")
         {

@@ -7,15 +7,6 @@ namespace Revude.Tests.Story;
 /// <summary>The car, the hint volumes, the camera zones, the duct and the radio in the real chapter-1 scene.</summary>
 public class Chapter1StoryTests
 {
-    static GameTestWorld Chapter1()
-    {
-        var t = new GameTestWorld("game");
-        VariblesGlobal.GameMode = 0;
-        t.Frames(5);
-        t.SkipIntro();
-        return t;
-    }
-
     /// <summary>Picks an item up and clears the message it brings.</summary>
     static void Take(GameTestWorld t, string name)
     {
@@ -43,7 +34,7 @@ public class Chapter1StoryTests
     [InlineData(2, 2)]
     public void TheCarTellsWhatIsMissingInOrderAndDrivesAwayWithTheKey(int levelBefore, int levelAfter)
     {
-        using var t = Chapter1();
+        using var t = GameTestWorld.Chapter1(skipIntro: true);
         VariblesGlobal.Level = levelBefore;
         var left = t.World.FindIncludingHidden("NormalCar1_FrontLeftWheel")!;
         var right = t.World.FindIncludingHidden("NormalCar1_FrontRightWheel")!;
@@ -83,7 +74,7 @@ public class Chapter1StoryTests
     [Fact]
     public void AHintShowsOnceAndIsLostForGoodUnderAnotherMessage()
     {
-        using var t = Chapter1();
+        using var t = GameTestWorld.Chapter1(skipIntro: true);
         StandIn(t, new Vector3(-112.8f, 4f, -92.4f));
         Assert.Equal(VariblesGlobalText.Text22, Shown(t));
         Assert.Null(t.World.Find("HelpDiraPol"));
@@ -100,7 +91,7 @@ public class Chapter1StoryTests
     [Fact]
     public void TheCameraZonesCallTheGrandpaUntilTheCableIsCutWhichSilencesOnlyTheGaragesCamera()
     {
-        using var t = Chapter1();
+        using var t = GameTestWorld.Chapter1(skipIntro: true);
         // Without the grandpa nobody answers the alarm, so it stays raised to be seen.
         Component.DestroyObject(t.World.Find("GrandPA"));
         t.Frames(1);
@@ -141,7 +132,7 @@ public class Chapter1StoryTests
     [Fact]
     public void InTheDuctTheCrouchButtonGoesAndComesBackOutside()
     {
-        using var t = Chapter1();
+        using var t = GameTestWorld.Chapter1(skipIntro: true);
         var button = t.World.FindIncludingHidden("icoDownUp")!;
         StandIn(t, new Vector3(-107.2f, -1.9f, -86f));
         Assert.True(button.ActiveSelf, "the crouch button must be there in front of the grate");
@@ -156,7 +147,7 @@ public class Chapter1StoryTests
     [Fact]
     public void TheRadioPlaysSilentlyUntilTheFirstTapWhichEarnsTheAchievementAndSaves()
     {
-        using var t = Chapter1();
+        using var t = GameTestWorld.Chapter1(skipIntro: true);
         var radio = t.World.Find("Radio")!.GetComponent<AudioSource>()!;
         Assert.True(radio.IsPlaying);
         Assert.Equal(0f, radio.Volume);
@@ -179,7 +170,7 @@ public class Chapter1StoryTests
     [Fact]
     public void TheLoftIsOutOfTheOldPeoplesReachAndItsPanelOpensOnce()
     {
-        using var t = Chapter1();
+        using var t = GameTestWorld.Chapter1(skipIntro: true);
         var corners = new List<Vector3>();
         var loft = new Vector3(-85.4f, 4.2f, -90.25f);
         foreach (var from in new[] { new Vector3(-119f, 0, -86.5f), new Vector3(-108.5f, 0, -102.5f), new Vector3(-90.5f, 0, -92f) })
