@@ -63,7 +63,7 @@ public abstract class Component
     protected internal virtual void OnTriggerExit(Collider other) { }
     protected internal virtual void OnCollisionEnter(Collision collision) { }
 
-    // Shorthands that read like the rules the game's components follow.
+    // Shorthands that keep a component's own code short: its object's place, the clock, input, look-ups and routines.
     public Vector3 Position { get => GameObject.Position; set => GameObject.Position = value; }
     public Time Time => World.Time;
     public Input Input => World.Input;
