@@ -93,4 +93,31 @@ public class Chapter3Tests
         var save = JsonDocument.Parse(File.ReadAllText(Path.Combine(t.Data, "saves", "save.txt.json"))).RootElement;
         Assert.Equal(1, save.GetProperty("Achievement3").GetInt32());
     }
+
+    /// <summary>
+    /// In Classic the granny catches a player who walks up to her: he comes to again in the
+    /// farmhouse with one death on the skull, and she heads back for the place she caught him,
+    /// having no patrol of her own here. No dog barks on the farm.
+    /// </summary>
+    [Fact]
+    public void TheGrannyCatchesAndHuntsWhereSheCaughtYouAndNoDogBarks()
+    {
+        using var t = new GameTestWorld("game3");
+        t.Play("""[ { "at": 0, "set": { "GameMode": 1 } } ]""", settleFrames: OpeningFrames);
+        var player = Get(t, "FPSController");
+        var spawn = Get(t, "SpawnPoint").Position;
+
+        t.Play("""[ { "at": 0, "approach": "GrandMA" } ]""", settleFrames: 1);
+        var caughtAt = player.Position;
+        Assert.True(HeadlessHost.RunUntil(t.World, () => VariblesGlobal.Death == 1, 60 * 10), "not caught within 10 s");
+        Assert.True(Vector3.Distance(player.Position, spawn) < 0.3f);
+        Assert.Equal("1", Get(t, "IcoSkullText").GetComponent<Engine.UI.UiText>()!.Text);
+
+        var granny = Get(t, "GrandMA");
+        Assert.True(HeadlessHost.RunUntil(t.World, () => Vector3.Distance(granny.Position with { Y = 0 }, caughtAt with { Y = 0 }) < 2.5f, 60 * 20),
+            "the granny did not go back to where she caught the player");
+        t.Seconds(4);
+        Assert.True(t.World.Find("LevelSetup")!.GetComponent<GameLoad>()!.TimeAll > 15f);
+        Assert.Equal(0, t.World.Find("LevelSetup")!.GetComponent<GameLoad>()!.StateSoundDog);
+    }
 }
