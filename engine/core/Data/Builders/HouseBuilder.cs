@@ -7,7 +7,8 @@ namespace Revude.Engine;
 /// "house": the rooms of a building from their floor plans, and the openings between them.
 /// Arguments: "wall" (0.08, each room's own wall inside its outline), "slab" (0.1, floors and
 /// ceilings), "skirting" ({"height" 0.1, "depth" 0.02, look}; derived along every wall, broken
-/// at doorways), "looks" (named finishes), "storeys" ({name: {"y", "height", "skirting": false}}),
+/// at doorways), "looks" (named finishes), "storeys" ({name: {"y", "height", "skirting": false,
+/// "ceiling" (the rooms' ceiling unless a room names its own)}}),
 /// "shell" (the outer walls round all rooms: {"thickness", "bottom", "top", "look"}), "rooms"
 /// ([{"name", "storey", "min", "max" ([x, z] corners), "walls", "floor", "ceiling" (a look name
 /// or object; "ceiling": false for none)}]), "openings" ([{"name", "rooms" (two rooms sharing
@@ -21,7 +22,7 @@ namespace Revude.Engine;
 /// </summary>
 internal static class HouseBuilder
 {
-    sealed record Storey(float Y, float Height, bool Skirting);
+    sealed record Storey(float Y, float Height, bool Skirting, Look? Ceiling);
 
     sealed class Room
     {
@@ -66,7 +67,8 @@ internal static class HouseBuilder
             {
                 float h = BuildKit.Num(p.Value, "height", 2.8f);
                 if (h <= 0f) throw new FormatException($"house: storey \"{p.Name}\" needs a height above 0");
-                storeys[p.Name] = new Storey(BuildKit.Num(p.Value, "y", 0f), h, BuildKit.Flag(p.Value, "skirting", true));
+                Look? ceiling = p.Value.TryGetProperty("ceiling", out var sc) ? LookOf(sc, $"the ceiling of storey \"{p.Name}\"") : null;
+                storeys[p.Name] = new Storey(BuildKit.Num(p.Value, "y", 0f), h, BuildKit.Flag(p.Value, "skirting", true), ceiling);
             }
 
         var rooms = new Dictionary<string, Room>(StringComparer.Ordinal);
@@ -86,7 +88,7 @@ internal static class HouseBuilder
             };
             if (room.Max.X - room.Min.X <= 2 * wall || room.Max.Y - room.Min.Y <= 2 * wall)
                 throw new FormatException($"house: room \"{name}\" must be wider and deeper than two walls");
-            if (!r.TryGetProperty("ceiling", out var c)) room.Ceiling = default(Look);
+            if (!r.TryGetProperty("ceiling", out var c)) room.Ceiling = storey.Ceiling ?? default(Look);
             else if (c.ValueKind != JsonValueKind.False) room.Ceiling = LookOf(c, $"the ceiling of \"{name}\"");
             if (!rooms.TryAdd(name, room)) throw new FormatException($"house: two rooms are called \"{name}\"");
             order.Add(room);
