@@ -4,9 +4,9 @@ using Revude.Engine;
 namespace Revude;
 
 /// <summary>
-/// Makes the game known to the engine: its component classes for scene files, the script step
-/// "set" that assigns fields of the global game state, and the "globals" and "texts" sections
-/// of a world dump.
+/// Makes the game known to the engine: its component classes for scene files, the player object
+/// that scripts move, the script step "set" that assigns fields of the global game state, and
+/// the "globals" and "texts" sections of a world dump.
 /// </summary>
 public static class GameSetup
 {
@@ -20,6 +20,7 @@ public static class GameSetup
         if (installed) return;
         installed = true;
         ComponentTypes.Register(typeof(GameSetup).Assembly);
+        ScriptRunner.DefaultPlayerName = "FPSController";
         ScriptRunner.RegisterStep("set", (ctx, fields) =>
         {
             if (CheckSet(fields) is { } problem) throw new ScriptException($"set: {problem}");

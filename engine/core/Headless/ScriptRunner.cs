@@ -42,8 +42,10 @@ public sealed class ScriptRunner
     /// <summary>Frames a look drag takes: longer than the 0.3 s tap window, so a drag never taps what lies behind the look field.</summary>
     public const int LookFrames = 20;
 
+    /// <summary>Name of the player object in runners that are given none; the game installs its own.</summary>
+    public static string DefaultPlayerName { get; set; } = "Player";
     /// <summary>Name of the object that teleport, face and approach move.</summary>
-    public string PlayerName { get; set; } = "FPSController";
+    public string PlayerName { get; set; } = DefaultPlayerName;
     /// <summary>Name of the widget that look drags start on (the screen centre if absent).</summary>
     public string LookFieldName { get; set; } = "TouchField";
 

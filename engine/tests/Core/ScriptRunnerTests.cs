@@ -6,7 +6,7 @@ public class ScriptRunnerTests
 {
     const string Scene = """
         [
-          { "name": "FPSController", "position": [0, 0, 0],
+          { "name": "Player", "position": [0, 0, 0],
             "children": [ { "name": "FirstPersonCharacter", "position": [0, 1.6, 0], "camera": { "FieldOfView": 60 } } ] },
           { "name": "Crate", "position": [0, 1.6, 3], "collider": { "Size": [0.5, 0.5, 0.5] }, "components": { "Probe": {} } },
           { "name": "Behind", "position": [0, 1.6, 6], "collider": { "Size": [0.5, 0.5, 0.5] }, "components": { "Probe": {} } },
@@ -86,7 +86,7 @@ public class ScriptRunnerTests
         var root = doc.RootElement;
         Assert.Equal("s", root.GetProperty("scene").GetString());
         Assert.Equal(3, root.GetProperty("frame").GetInt32());
-        var player = root.GetProperty("objects").EnumerateArray().First(o => o.GetProperty("name").GetString() == "FPSController");
+        var player = root.GetProperty("objects").EnumerateArray().First(o => o.GetProperty("name").GetString() == "Player");
         Assert.Equal(new[] { 1.0, 2.0, 3.0 }, player.GetProperty("position").EnumerateArray().Select(x => x.GetDouble()));
         var crate = root.GetProperty("objects").EnumerateArray().First(o => o.GetProperty("name").GetString() == "Crate");
         Assert.Contains("Probe", crate.GetProperty("components").EnumerateArray().Select(x => x.GetString()));

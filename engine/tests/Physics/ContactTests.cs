@@ -41,7 +41,7 @@ public sealed class ContactTests : IDisposable
     static List<string> About(ContactLog log, string name) => log.Events.Where(e => e.Contains(" " + name + " ", StringComparison.Ordinal)).ToList();
 
     [Theory]
-    [InlineData(Mover.Capsule, "FPSController", "Player")]
+    [InlineData(Mover.Capsule, "Player", "Player")]
     [InlineData(Mover.Bullet, "bullet", "bullet")]
     [InlineData(Mover.Enemy, "Granny", "Bot")]
     public void A_body_entering_and_leaving_a_thin_trigger_is_reported_to_both_sides(Mover mover, string name, string tag)

@@ -57,7 +57,7 @@ public sealed class PhysicsKit : IDisposable
         => Box(name, new Vector3(0, top - 0.25f, 0), new Vector3(size, 0.5f, size));
 
     /// <summary>The player's body as the game sets it up: origin at the capsule's centre, feet 0.9 below.</summary>
-    public CharacterController Player(Vector3 feet, string name = "FPSController")
+    public CharacterController Player(Vector3 feet, string name = "Player")
     {
         var o = World.Create(name);
         o.Tag = "Player";
