@@ -7,8 +7,8 @@ namespace Revude;
 /// <summary>
 /// The opening shot of chapter 1: the player comes round on the floor of the boy's room, bleeding,
 /// and stumbles towards the window bench. The shot's own camera has the view while it lasts; the
-/// black bars frame it; near the bench it hands over to play. A player who starts walking
-/// straight away cuts it short.
+/// black bars frame it; near the bench it hands over to play. A player who presses a key, taps
+/// or walks cuts it short (the body itself does not move while the shot has the view).
 /// </summary>
 public sealed class PromoStart : Component
 {
@@ -18,8 +18,11 @@ public sealed class PromoStart : Component
     GameObject? player;
     Vector3 playerStart;
 
-    /// <summary>How far the player may move off his spawn before the shot gives way to play.</summary>
+    /// <summary>How far the player may be moved off his spawn before the shot gives way to play.</summary>
     const float SkipDistance = 0.3f;
+
+    /// <summary>Keys that end the shot; Escape pauses and F11 toggles full screen instead.</summary>
+    static readonly Key[] SkipKeys = Enum.GetValues<Key>().Where(k => k is not (Key.None or Key.Escape or Key.F11)).ToArray();
 
     protected override void Start()
     {
@@ -37,10 +40,19 @@ public sealed class PromoStart : Component
 
     protected override void Update()
     {
-        if (Vector3.Distance(GameObject.Position, toPos) > 2f && !PlayerWalkedOff()) return;
+        if (Vector3.Distance(GameObject.Position, toPos) > 2f && !PlayerWalkedOff() && !PlayerSkips()) return;
         VariblesGlobal.tCanvasBlood = 0;
         DestroyObject(mCanvasBlack);
         DestroyObject(GameObject);
+    }
+
+    bool PlayerSkips()
+    {
+        // Taps on the pause panel do not count while the game stands still.
+        if (Time.Delta <= 0f) return false;
+        foreach (var k in SkipKeys) if (Input.GetKeyDown(k)) return true;
+        for (int i = 0; i < Input.TouchCount; i++) if (Input.GetTouch(i).Phase == TouchPhase.Began) return true;
+        return Input.GetAxis("Horizontal") != 0f || Input.GetAxis("Vertical") != 0f;
     }
 
     bool PlayerWalkedOff()

@@ -39,6 +39,8 @@ public sealed class FirstPersonController : Component, IScriptablePlayer
     public float m_StepCycle;
     public float m_NextStep;
     public Vector2 RunAxis;
+    /// <summary>Set while a cinematic shot has the view: the body neither walks nor turns on input.</summary>
+    public bool InputLocked;
 
     AudioSource? audio;
     GameObject? cameraObject;
@@ -60,6 +62,7 @@ public sealed class FirstPersonController : Component, IScriptablePlayer
     protected override void Update()
     {
         m_RunSpeed = VariblesGlobal.PositionUP ? VariblesGlobal.EnergySpeed + 4f : VariblesGlobal.EnergySpeed * 0.5f + 2f;
+        if (InputLocked) m_MouseLook.LookAxis = Vector2.Zero;
         if (cameraObject != null) m_MouseLook.LookRotation(GameObject, cameraObject, Time.Delta, Input);
 
         bool grounded = m_CharacterController?.IsGrounded ?? false;
@@ -96,14 +99,14 @@ public sealed class FirstPersonController : Component, IScriptablePlayer
             return;
         }
         float speed = m_IsWalking ? m_WalkSpeed : m_RunSpeed;
-        m_Input = RunAxis;
+        m_Input = InputLocked ? Vector2.Zero : RunAxis;
         if (m_Input.LengthSquared() > 1f) m_Input = Vector2.Normalize(m_Input);
 
         var body = GameObject;
         var desired = body.Forward * m_Input.Y + body.Right * m_Input.X;
         // The keyboard stands in for the joystick on desktop, and like it is ignored while the
         // player hides or lies caught.
-        if (desired.LengthSquared() < 1e-10f && VariblesGlobal.PlayerHide == 0)
+        if (desired.LengthSquared() < 1e-10f && VariblesGlobal.PlayerHide == 0 && !InputLocked)
             desired = body.Forward * Input.GetAxis("Vertical") + body.Right * Input.GetAxis("Horizontal");
         bool moving = desired.LengthSquared() >= 1e-10f;
 

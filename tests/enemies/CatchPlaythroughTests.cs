@@ -13,6 +13,7 @@ public class CatchPlaythroughTests
         using var t = new GameTestWorld("game");
         VariblesGlobal.GameMode = 1;
         t.Frames(5);
+        t.SkipIntro();
         var spawn = t.World.Find("SpawnPoint")!.Position;
         var player = t.World.Find("FPSController")!;
         var skull = t.World.Find("IcoSkullText")!.GetComponent<UiText>()!;

@@ -86,3 +86,99 @@ public class IntroTests
         Assert.All(bars.Children.Where(c => c.Name == "Chapter1"), c => Assert.Equal("The House", c.FindDescendant("ChapterName")!.GetComponent<UiText>()!.Text));
     }
 }
+
+/// <summary>Every chapter's opening shot: the HUD's controls and the player's input wait for it.</summary>
+public class OpeningShotHudTests
+{
+    static readonly string[] Controls = { "Fixed Joystick", "IcoSkull", "InteractDot", "IcoSetup", "icoDownUp", "TouchField" };
+
+    static GameObject Hud(GameTestWorld t) => t.World.Objects.First(o => o.Name == "Canvas" && !o.IsDestroyed && o.FindDescendant("IcoSkull") != null);
+    static bool ControlsShown(GameTestWorld t) => Controls.All(n => Hud(t).FindDescendant(n)!.ActiveInHierarchy);
+    static bool ControlsHidden(GameTestWorld t) => Controls.All(n => !Hud(t).FindDescendant(n)!.ActiveInHierarchy);
+
+    static bool IntroHasView(GameTestWorld t) => t.World.RenderingCamera!.GameObject.Name == "IntroCamera";
+
+    static float Walked(GameTestWorld t, Vector3 from)
+    {
+        var d = t.World.Find("FPSController")!.Position - from;
+        return new Vector2(d.X, d.Z).Length();
+    }
+
+    [Theory]
+    [InlineData("game2")]
+    [InlineData("game3")]
+    public void TheShotHidesTheControlsAndHoldsThePlayerUntilItHandsOver(string scene)
+    {
+        using var t = new GameTestWorld(scene);
+        VariblesGlobal.GameMode = 0;
+        t.Frames(2);
+        Assert.True(IntroHasView(t));
+        Assert.True(ControlsHidden(t), "the HUD shows over the opening shot");
+        var start = t.World.Find("FPSController")!.Position;
+        t.World.Input.SetAxis("Vertical", 1f);
+        t.World.Input.SetKey(Key.W, true);
+        t.Seconds(1f);
+        Assert.True(Walked(t, start) < 0.01f, "the keyboard moved the player during the shot");
+
+        // Frame by frame: hidden while the shot draws, shown in the very frame it hands over.
+        int frames = 0;
+        while (IntroHasView(t) && frames++ < 60 * 20)
+        {
+            Assert.True(ControlsHidden(t), $"a control showed at {t.World.Time.Elapsed:0.00} s of the shot");
+            Assert.True(Walked(t, start) < 0.01f);
+            t.Frames(1);
+        }
+        Assert.False(IntroHasView(t), "the opening shot never ended");
+        Assert.True(ControlsShown(t), "the controls did not come back when the shot handed over");
+        t.Seconds(0.5f);
+        Assert.True(Walked(t, start) > 0.5f, "the player cannot walk after the shot");
+    }
+
+    [Fact]
+    public void ChapterOnesShotHidesTheControlsAndAKeyCutsItShort()
+    {
+        using var t = new GameTestWorld("game");
+        t.Frames(2);
+        Assert.True(IntroHasView(t));
+        Assert.True(ControlsHidden(t));
+        Assert.Equal(1, VariblesGlobal.tCanvasBlood);
+        t.World.Input.SetKey(Key.Space, true);
+        t.Frames(1);
+        Assert.Null(t.World.Find("PromoStart"));
+        Assert.False(IntroHasView(t));
+        Assert.True(ControlsShown(t));
+        t.World.Input.SetKey(Key.Space, false);
+
+        var start = t.World.Find("FPSController")!.Position;
+        t.World.Input.SetAxis("Vertical", 1f);
+        t.Seconds(0.5f);
+        Assert.True(Walked(t, start) > 0.5f, "the player cannot walk after skipping the shot");
+    }
+
+    [Fact]
+    public void ATapOrTheWalkKeysCutChapterOnesShotShortButNotWhilePaused()
+    {
+        using (var t = new GameTestWorld("game"))
+        {
+            t.Frames(2);
+            t.World.Input.PointerDown(0, new Vector2(640, 360));
+            t.Frames(1);
+            Assert.Null(t.World.Find("PromoStart"));
+        }
+        using (var t = new GameTestWorld("game"))
+        {
+            t.Frames(2);
+            t.World.Input.SetAxis("Horizontal", -1f);
+            t.Frames(1);
+            Assert.Null(t.World.Find("PromoStart"));
+        }
+        using (var t = new GameTestWorld("game"))
+        {
+            t.Frames(2);
+            t.World.Time.Scale = 0f;
+            t.World.Input.PointerDown(0, new Vector2(640, 360));
+            t.Frames(2);
+            Assert.NotNull(t.World.Find("PromoStart"));
+        }
+    }
+}

@@ -302,6 +302,21 @@ public sealed partial class World : IDisposable
         if (!destroyQueue.Contains(obj)) destroyQueue.Add(obj);
     }
 
+    /// <summary>
+    /// Whether the object (or one of its parents) is gone or goes at the end of this frame, so a
+    /// component deciding what the frame shows can already act on it.
+    /// </summary>
+    public bool IsLeaving(GameObject obj)
+    {
+        for (var o = obj; o != null; o = o.Parent)
+        {
+            if (o.destroyed || destroyQueue.Contains(o)) return true;
+            foreach (var (d, left) in delayedDestroy)
+                if (d == o && left - Time.Delta <= 0f) return true;
+        }
+        return false;
+    }
+
     /// <summary>Removes an object at once, inside the current step.</summary>
     public void DestroyImmediate(GameObject obj)
     {
