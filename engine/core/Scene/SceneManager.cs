@@ -147,7 +147,9 @@ public sealed class SceneManager(World world)
     {
         var op = background;
         if (op?.parse == null) return;
-        if (!op.parse.IsCompleted) { op.Progress = 0.5f; return; }
+        // Headless runs wait for the read, so the scene comes in on the frame after it was asked
+        // for whatever the machine's load: a scripted run repeats frame for frame.
+        if (!op.parse.IsCompleted && !world.Options.Headless) { op.Progress = 0.5f; return; }
         background = null;
         try
         {

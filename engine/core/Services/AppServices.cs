@@ -88,12 +88,19 @@ public sealed class AppServices(World world)
     public void WebGet(string url, TimeSpan timeout, Action<WebResponse> onMainLoop)
     {
         var queue = world.MainThread;
-        WebGet(url, default, timeout).ContinueWith(t =>
+        var get = WebGet(url, default, timeout);
+        // An answer already there (offline, refused) comes on the next frame, not after a hop
+        // through the thread pool that a busy machine makes later.
+        if (get.IsCompleted) { var now = AnswerOf(get); queue.Post(() => onMainLoop(now)); return; }
+        get.ContinueWith(t =>
         {
-            var answer = t.IsCompletedSuccessfully ? t.Result : new WebResponse(0, "", t.Exception?.InnerException?.Message ?? "the request was cancelled");
+            var answer = AnswerOf(t);
             queue.Post(() => onMainLoop(answer));
         }, TaskScheduler.Default);
     }
+
+    static WebResponse AnswerOf(Task<WebResponse> t)
+        => t.IsCompletedSuccessfully ? t.Result : new WebResponse(0, "", t.Exception?.InnerException?.Message ?? "the request was cancelled");
 
     static async Task<WebResponse> Fetch(string url, CancellationToken cancel, TimeSpan timeout)
     {

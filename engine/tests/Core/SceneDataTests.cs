@@ -81,6 +81,21 @@ public class SceneDataTests
         Assert.Null(t.World.Find("Table"));
     }
 
+    [Fact]
+    public void AHeadlessBackgroundLoadComesInOnTheNextFrameEvenWithTheThreadPoolBusy()
+    {
+        using var t = new TestWorld();
+        t.Scene("room", Room);
+        t.Scene("cellar", """[ { "name": "Barrel" } ]""");
+        t.World.Scenes.LoadNow("room");
+        // Every pool thread is held for a while, as under a loaded test run: the read waits its turn.
+        using var busy = new BusyThreadPool(releaseAfter: TimeSpan.FromMilliseconds(300));
+        var op = t.World.Scenes.LoadInBackground("cellar");
+        t.Frames(1);
+        Assert.True(op.IsDone, "a scripted run would see a different frame depending on the machine's load");
+        Assert.NotNull(t.World.Find("Barrel"));
+    }
+
     [Theory]
     [InlineData("""[ { "name": "A", "components": { "NoSuchThing": {} } } ]""", "scenes/bad.json: object 'A': unknown component 'NoSuchThing'")]
     [InlineData("""[ { "name": "A", "components": { "Probe": { "Lable": "x" } } } ]""", "scenes/bad.json: object 'A': field 'Probe.Lable': Probe has no field 'Lable'")]

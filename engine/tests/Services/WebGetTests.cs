@@ -42,6 +42,19 @@ public class WebGetTests
     }
 
     [Fact]
+    public void AnOfflineAnswerComesOnTheNextFrameWhateverTheThreadPoolIsDoing()
+    {
+        using var t = new TestWorld();
+        t.World.App.InternetOverride = false;
+        using var busy = new BusyThreadPool();
+        WebResponse? got = null;
+        t.World.App.WebGet("http://127.0.0.1:9/x", TimeSpan.FromSeconds(1), r => got = r);
+        t.Frames(1);
+        Assert.NotNull(got);
+        Assert.Equal(0, got!.Status);
+    }
+
+    [Fact]
     public void TheAnswerAndTheServersWaitAreHandedToTheMainLoop()
     {
         var (listener, url) = Serve(r => { r.StatusCode = 429; r.Headers["Retry-After"] = "30"; return Task.CompletedTask; });
