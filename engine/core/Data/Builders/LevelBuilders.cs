@@ -9,10 +9,10 @@ namespace Revude.Engine;
 /// The builder kinds for compact level geometry: "walls" (a floor plan with door and window
 /// gaps), "floor" (a slab, with holes for stairwells), "stairs" (steps with a hidden ramp so
 /// walking up them is smooth), "room" (floor, walls and ceiling in one), "house" (rooms,
-/// their openings and the visibility cells and portals), "fence" (sections along a run) and
-/// "furniture" (tables, beds, cupboards made of boxes), each piece a box with a mesh and a
-/// collider; "roof" (a gabled roof whose prism gables fill it to the slopes); and "scatter"
-/// (copies of a template strewn by a seed: trees, rocks).
+/// their openings and the visibility cells and portals), "fence" (sections along a run),
+/// "railing" (a banister) and "furniture" (tables, beds, cupboards made of boxes), each piece a
+/// box with a mesh and a collider; "roof" (a gabled roof whose prism gables fill it to the
+/// slopes); and "scatter" (copies of a template strewn by a seed: trees, rocks).
 /// </summary>
 public static class LevelBuilders
 {
@@ -31,6 +31,7 @@ public static class LevelBuilders
         SceneBuilder.RegisterBuilder("room", RoomBuilder.Build);
         SceneBuilder.RegisterBuilder("house", HouseBuilder.Build);
         SceneBuilder.RegisterBuilder("fence", FenceBuilder.Build);
+        SceneBuilder.RegisterBuilder("railing", RailingBuilder.Build);
         SceneBuilder.RegisterBuilder("furniture", FurnitureBuilder.Build);
         SceneBuilder.RegisterBuilder("scatter", ScatterBuilder.Build);
         SceneBuilder.RegisterBuilder("roof", RoofBuilder.Build);
