@@ -111,10 +111,10 @@ public static class RenderChapters
             self.Refresh();
             gameCpu += (c1 - c0).TotalMilliseconds;
             bareCpu += (self.TotalProcessorTime - c1).TotalMilliseconds;
-            // The same view with every room drawn, as before the cells: what the cells save.
-            probe.Renderer.CellCulling = false;
+            // The same view with every room and lamp drawn, as before the cells: what the cells save.
+            probe.Renderer.CellCulling = probe.Renderer.LampCulling = false;
             for (int i = 0; i < PerRound / 2; i++) before.Add(probe.GameFrame());
-            probe.Renderer.CellCulling = true;
+            probe.Renderer.CellCulling = probe.Renderer.LampCulling = true;
         }
         probe.GameFrame();
         double g = Stats.Median(game), b = Stats.Median(bare);
@@ -124,8 +124,8 @@ public static class RenderChapters
     }
 
     /// <summary>
-    /// Renders every swept pose with and without the cells (no grain) and reports the poses whose
-    /// pictures differ: the cells may hide only what cannot be seen.
+    /// Renders every swept pose with and without the cells hiding meshes (no grain, the same lamps)
+    /// and reports the poses whose pictures differ: the cells may hide only what cannot be seen.
     /// </summary>
     static void CheckCells(TextWriter output, World world, string scene, string dir)
     {

@@ -62,6 +62,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     RenderTexture2D target;
     /// <summary>Hide the rooms the camera cannot see into (the scene's cells and portals).</summary>
     public bool CellCulling { get; set; } = true;
+    /// <summary>Leave out lamps that stand behind walls from everything seen (they would shine through).</summary>
+    public bool LampCulling { get; set; } = true;
     /// <summary>Meshes drawn, culled by the view and the fog, and hidden in rooms out of sight, in the last frame.</summary>
     public int DrawnCount { get; private set; }
     public int CulledCount { get; private set; }
@@ -87,6 +89,19 @@ public sealed unsafe class SceneRenderer : IDisposable
         public readonly int BaseColor, Emission, Gloss, PatternStrength, PatternScale, Ambient, FogColor, FogRange,
             ViewPos, DirDirection, DirColor, LightPos, LightColor, LightDir, Screen;
         public long FrameSet = -1;
+        // What this program was last given in this frame: a draw skips what is already in place.
+        public ulong Lights;
+        public Vector4 BaseValue;
+        public Vector3 EmissionValue, PatternScaleValue;
+        public float GlossValue, PatternValue;
+
+        public void Forget()
+        {
+            Lights = ulong.MaxValue;
+            BaseValue = new Vector4(float.NaN);
+            EmissionValue = PatternScaleValue = new Vector3(float.NaN);
+            GlossValue = PatternValue = float.NaN;
+        }
 
         public Program(Shader shader)
         {
@@ -295,7 +310,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 var pos = o.Position;
                 float range = MathF.Max(l.Range, 0.01f);
                 if (!InFrustum(pos, range)) continue;
-                if (CellCulling && !visibility.LightReaches(pos)) continue;
+                if (LampCulling && !visibility.LightReaches(pos)) continue;
                 float score = Vector3.Distance(pos, eye) - range;
                 var lamp = new LampItem { Position = new Vector4(pos, range), Score = score };
                 if (l.Type == LightType.Spot)
@@ -489,6 +504,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         if (p.FrameSet == frame) return;
         p.FrameSet = frame;
+        p.Forget();
         var sh = p.Shader;
         var s = settings;
         float grainSeed = (frame * 7919) % 1024;
@@ -506,9 +522,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Fills the light arrays with the lamps that reach an item; returns how many.</summary>
-    int LightsFor(in DrawItem item)
+    int LightsFor(in DrawItem item) => LightsFor(item, out _);
+
+    /// <summary>As above; <paramref name="which"/> tells the chosen lamps apart (four bits each).</summary>
+    int LightsFor(in DrawItem item, out ulong which)
     {
         int n = 0;
+        which = 0;
         for (int i = 0; i < lampCount && n < Shaders.MaxObjectLights; i++)
         {
             ref readonly var l = ref lamps[i];
@@ -518,6 +538,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             objPos[n] = new Vector4(lp, 1f / (l.Position.W * l.Position.W));
             objColor[n] = l.Color;
             objDir[n] = l.Direction;
+            which |= (ulong)(i + 1) << (4 * n);
             n++;
         }
         return n;
@@ -525,25 +546,30 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     void DrawMesh(in DrawItem item)
     {
-        int n = LightsFor(item);
+        int n = LightsFor(item, out ulong which);
         var p = ProgramFor(dirCount, n, item.Renderer.Gloss > 0f);
         SetFrameUniforms(p);
         var sh = p.Shader;
-        if (n > 0)
+        if (n > 0 && which != p.Lights)
         {
+            p.Lights = which;
             Raylib.SetShaderValueV(sh, p.LightPos, objPos.AsSpan(0, n), ShaderUniformDataType.Vec4, n);
             Raylib.SetShaderValueV(sh, p.LightColor, objColor.AsSpan(0, n), ShaderUniformDataType.Vec4, n);
             Raylib.SetShaderValueV(sh, p.LightDir, objDir.AsSpan(0, n), ShaderUniformDataType.Vec4, n);
         }
         var m = item.Renderer;
         var c = m.Color;
-        Raylib.SetShaderValue(sh, p.BaseColor, new Vector4(ToLinear(c), Math.Clamp(c.A, 0f, 1f)), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(sh, p.Emission, ToLinear(m.Emission), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(sh, p.Gloss, Math.Clamp(m.Gloss, 0f, 1f), ShaderUniformDataType.Float);
+        var baseValue = new Vector4(ToLinear(c), Math.Clamp(c.A, 0f, 1f));
+        if (baseValue != p.BaseValue) { p.BaseValue = baseValue; Raylib.SetShaderValue(sh, p.BaseColor, baseValue, ShaderUniformDataType.Vec4); }
+        var emission = ToLinear(m.Emission);
+        if (emission != p.EmissionValue) { p.EmissionValue = emission; Raylib.SetShaderValue(sh, p.Emission, emission, ShaderUniformDataType.Vec3); }
+        float gloss = Math.Clamp(m.Gloss, 0f, 1f);
+        if (gloss != p.GlossValue) { p.GlossValue = gloss; Raylib.SetShaderValue(sh, p.Gloss, gloss, ShaderUniformDataType.Float); }
         bool patterned = patterns.TryGet(m.Pattern ?? "", out var tex);
         material.Maps[(int)MaterialMapIndex.Diffuse].Texture = patterned ? tex : white;
-        Raylib.SetShaderValue(sh, p.PatternStrength, patterned ? 1f : 0f, ShaderUniformDataType.Float);
-        if (patterned) Raylib.SetShaderValue(sh, p.PatternScale, item.PatternScale, ShaderUniformDataType.Vec3);
+        float strength = patterned ? 1f : 0f;
+        if (strength != p.PatternValue) { p.PatternValue = strength; Raylib.SetShaderValue(sh, p.PatternStrength, strength, ShaderUniformDataType.Float); }
+        if (patterned && item.PatternScale != p.PatternScaleValue) { p.PatternScaleValue = item.PatternScale; Raylib.SetShaderValue(sh, p.PatternScale, item.PatternScale, ShaderUniformDataType.Vec3); }
         material.Shader = sh;
 
         if (item.TwoSided) Rlgl.DisableBackfaceCulling();
