@@ -6,7 +6,8 @@ namespace Revude.Engine.Rendering;
 /// Which cells a camera can see this frame: from the camera's cell (or outdoors) through every
 /// open portal whose opening falls inside what is seen so far, narrowing the screen rectangle at
 /// each step. A mesh is drawn when a seen cell it overlaps (or outdoors, when part of it lies in
-/// no cell) is seen over the part of the screen it covers; meshes right at the camera always are.
+/// no cell) is seen over the part of the screen it covers; what stands in a portal's opening
+/// (its door, its frame) counts for both sides; meshes right at the camera always are.
 /// Without cells in the world everything counts as seen.
 /// </summary>
 public sealed class CellVisibility
@@ -202,6 +203,15 @@ public sealed class CellVisibility
             if (!seen[i]) continue;
             if (!projected) { screen = ProjectBox(min, max, 0f); projected = true; }
             if (seenRect[i].Overlaps(screen)) return true;
+        }
+        // A door, hatch or frame in an opening shows from both of its sides.
+        for (int i = 0; i < portalCount; i++)
+        {
+            ref readonly var p = ref portals[i];
+            if (!seen[p.A] && !seen[p.B]) continue;
+            if (tMax.X < p.Min.X || tMin.X > p.Max.X || tMax.Y < p.Min.Y || tMin.Y > p.Max.Y || tMax.Z < p.Min.Z || tMin.Z > p.Max.Z) continue;
+            if (!projected) { screen = ProjectBox(min, max, 0f); projected = true; }
+            if ((seen[p.A] && seenRect[p.A].Overlaps(screen)) || (seen[p.B] && seenRect[p.B].Overlaps(screen))) return true;
         }
         if (covered == 0xFF || !seen[n]) return false;
         if (!projected) screen = ProjectBox(min, max, 0f);

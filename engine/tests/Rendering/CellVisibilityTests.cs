@@ -127,6 +127,23 @@ public class CellVisibilityTests
     }
 
     [Fact]
+    public void ADoorInTheMiddleOfAThickWallShowsFromTheRoom()
+    {
+        var h = new House();
+        using var _ = h.T;
+        // B is moved on past a 0.3 wall, so a leaf in the wall's middle lies in no cell at all.
+        var b = h.T.World.Find("B")!;
+        b.Position = new Vector3(6.3f, 1.5f, 2);
+        b.GetComponent<VisibilityCell>()!.Size = new Vector3(3.4f, 3, 4);
+        var opening = h.T.World.Find("AB")!;
+        opening.Position = new Vector3(4.15f, 1.05f, 2);
+        opening.GetComponent<VisibilityPortal>()!.Size = new Vector3(0.4f, 2.1f, 1f);
+        h.Look(new Vector3(1, 1.5f, 2), new Vector3(8, 1.5f, 2));
+        Assert.True(h.Vis.IsVisible(new Vector3(4.1f, 0, 1.5f), new Vector3(4.15f, 2.1f, 2.5f)));
+        Assert.False(h.Sees(new Vector3(7, 1, 2)));
+    }
+
+    [Fact]
     public void WithoutCellsEverythingIsSeen()
     {
         using var t = new TestWorld();
