@@ -76,23 +76,12 @@ public sealed class Input
         if (id == 0) MousePosition = screenPos;
     }
 
-    public void PointerMove(int id, Vector2 screenPos)
-    {
-        if (id == 0) MousePosition = screenPos;
-        for (int i = 0; i < touches.Count; i++)
-        {
-            var t = touches[i];
-            if (t.Id != id || t.Phase == TouchPhase.Ended) continue;
-            t.DeltaPosition += screenPos - t.Position;
-            t.Position = screenPos;
-            if (t.Phase != TouchPhase.Began) t.Phase = TouchPhase.Moved;
-            touches[i] = t;
-            events.Add((id, screenPos, TouchPhase.Moved));
-            return;
-        }
-    }
+    public void PointerMove(int id, Vector2 screenPos) => Follow(id, screenPos, lift: false);
 
-    public void PointerUp(int id, Vector2 screenPos)
+    public void PointerUp(int id, Vector2 screenPos) => Follow(id, screenPos, lift: true);
+
+    /// <summary>The held touch of the pointer goes where it went; a lift ends it. A pointer not held only moves the mouse.</summary>
+    void Follow(int id, Vector2 screenPos, bool lift)
     {
         if (id == 0) MousePosition = screenPos;
         for (int i = 0; i < touches.Count; i++)
@@ -101,9 +90,10 @@ public sealed class Input
             if (t.Id != id || t.Phase == TouchPhase.Ended) continue;
             t.DeltaPosition += screenPos - t.Position;
             t.Position = screenPos;
-            t.Phase = TouchPhase.Ended;
+            if (lift) t.Phase = TouchPhase.Ended;
+            else if (t.Phase != TouchPhase.Began) t.Phase = TouchPhase.Moved;
             touches[i] = t;
-            events.Add((id, screenPos, TouchPhase.Ended));
+            events.Add((id, screenPos, lift ? TouchPhase.Ended : TouchPhase.Moved));
             return;
         }
     }
