@@ -10,21 +10,11 @@ public class Chapter3Tests
     /// <summary>The opening shot over the yard, after which the player's own eyes have the view.</summary>
     const int OpeningFrames = 7 * 60 + 10;
 
-    static GameObject Get(GameTestWorld t, string name)
-        => t.World.Find(name) ?? throw new Xunit.Sdk.XunitException($"no shown object \"{name}\"");
-
-    static void Use(GameTestWorld t, string name)
-    {
-        Get(t, name);
-        t.Play($$"""[ { "at": 0, "approach": "{{name}}" }, { "at": 3, "tap": "{{name}}" } ]""");
-    }
-
     static void Take(GameTestWorld t, string name, string item)
     {
-        Use(t, name);
+        t.Use(name);
         Assert.Equal(item, VariblesGlobal.SelectObject);
-        Component.DestroyObject(t.World.Find("infobox"));
-        t.Frames(1);
+        t.CloseInfoBox();
     }
 
     /// <summary>
@@ -44,11 +34,11 @@ public class Chapter3Tests
         Assert.All(names, n => Assert.True(t.World.Find(n) != null, $"game3 has no shown object \"{n}\""));
         foreach (var (tag, _) in new[] { ("GreenKey", 0), ("RedKey", 0), ("SpawnScrewdriver", 0), ("Kusachki", 0), ("SpawnWheel", 0) })
             Assert.NotEmpty(t.World.FindAllWithTag(tag));
-        for (int k = 0; k <= 9; k++) Assert.Equal(k.ToString(), Get(t, "CodeKey" + k).GetComponent<CODE>()!.NameB);
+        for (int k = 0; k <= 9; k++) Assert.Equal(k.ToString(), t.Get("CodeKey" + k).GetComponent<CODE>()!.NameB);
 
         t.Frames(3);
         Assert.Null(t.World.Find("PanelBlock"));
-        Assert.Equal(VariblesGlobal.CODEnumberGenerate, Get(t, "textcode").GetComponent<Engine.Rendering.Text3D>()!.Text);
+        Assert.Equal(VariblesGlobal.CODEnumberGenerate, t.Get("textcode").GetComponent<Engine.Rendering.Text3D>()!.Text);
         Assert.DoesNotContain(Log.Recent, l => l.StartsWith("warning: level start"));
     }
 
@@ -61,30 +51,30 @@ public class Chapter3Tests
         Assert.Null(t.World.Find("IntroBars"));
 
         Take(t, "gm_KeyGreen", "KeyGreen");
-        Use(t, "DoorToolShed");
+        t.Use("DoorToolShed");
         Take(t, "gm_axe", "Axe");
-        foreach (var o in new[] { "DoorBarrel1", "DoorBarrel2", "DoorBox" }) Use(t, o);
+        foreach (var o in new[] { "DoorBarrel1", "DoorBarrel2", "DoorBox" }) t.Use(o);
         Assert.All(new[] { "DoorBarrel1", "DoorBarrel2", "DoorBox" }, o => Assert.Null(t.World.Find(o)));
 
-        Use(t, "BarnLadder");
+        t.Use("BarnLadder");
         t.Seconds(4.3f);
-        Assert.True(Get(t, "FPSController").Position.Y > 5f, "the ladder did not take the player up to the loft");
+        Assert.True(t.Get("FPSController").Position.Y > 5f, "the ladder did not take the player up to the loft");
 
         Take(t, "gm_KeyRed", "KeyRed");
-        Use(t, "DoorPantry");
+        t.Use("DoorPantry");
         Take(t, "gm_screwdriver", "Screwdriver");
-        Use(t, "SafeDoor");
+        t.Use("SafeDoor");
         Take(t, "gm_wrench01", "wrench01");
-        for (int i = 1; i <= 4; i++) Use(t, "BoatDoorBolt" + i);
+        for (int i = 1; i <= 4; i++) t.Use("BoatDoorBolt" + i);
         t.Seconds(2.2f);
         Assert.Null(t.World.Find("Dver"));
 
-        foreach (char digit in VariblesGlobal.CODEnumberGenerate) Use(t, "CodeKey" + digit);
+        foreach (char digit in VariblesGlobal.CODEnumberGenerate) t.Use("CodeKey" + digit);
         Assert.Equal("OPEN", VariblesGlobal.CODEnumberGenerateOpen);
-        Use(t, "CodeDoor");
-        Assert.True(Get(t, "CodeDoor").GetComponent<DoorCode>()!.Open);
+        t.Use("CodeDoor");
+        Assert.True(t.Get("CodeDoor").GetComponent<DoorCode>()!.Open);
         Take(t, "gm_canoe_paddle", "canoePaddle");
-        Use(t, "Canoe");
+        t.Use("Canoe");
 
         Assert.True(HeadlessHost.RunUntil(t.World, () => t.World.Scenes.ActiveName == "final2", 60), "final2 did not load");
         t.Seconds(18.2f);
@@ -104,16 +94,16 @@ public class Chapter3Tests
     {
         using var t = new GameTestWorld("game3");
         t.Play("""[ { "at": 0, "set": { "GameMode": 1 } } ]""", settleFrames: OpeningFrames);
-        var player = Get(t, "FPSController");
-        var spawn = Get(t, "SpawnPoint").Position;
+        var player = t.Get("FPSController");
+        var spawn = t.Get("SpawnPoint").Position;
 
         t.Play("""[ { "at": 0, "approach": "GrandMA" } ]""", settleFrames: 1);
         var caughtAt = player.Position;
         Assert.True(HeadlessHost.RunUntil(t.World, () => VariblesGlobal.Death == 1, 60 * 10), "not caught within 10 s");
         Assert.True(Vector3.Distance(player.Position, spawn) < 0.3f);
-        Assert.Equal("1", Get(t, "IcoSkullText").GetComponent<Engine.UI.UiText>()!.Text);
+        Assert.Equal("1", t.Get("IcoSkullText").GetComponent<Engine.UI.UiText>()!.Text);
 
-        var granny = Get(t, "GrandMA");
+        var granny = t.Get("GrandMA");
         Assert.True(HeadlessHost.RunUntil(t.World, () => Vector3.Distance(granny.Position with { Y = 0 }, caughtAt with { Y = 0 }) < 2.5f, 60 * 20),
             "the granny did not go back to where she caught the player");
         t.Seconds(4);
