@@ -67,6 +67,10 @@ public sealed class BuilderTests : IDisposable
     [InlineData("""{"kind": "stairs", "steps": 0}""", "steps")]
     [InlineData("""{"kind": "furniture", "type": "piano"}""", "piano")]
     [InlineData("""{"kind": "floor", "size": [2, "x"]}""", "numbers")]
+    [InlineData("""{"kind": "house", "storeys": {"g": {}}, "rooms": [{"name": "A", "storey": "g", "min": [0, 0], "max": [4, 4]}, {"name": "B", "storey": "g", "min": [5, 0], "max": [9, 4]}], "openings": [{"name": "D", "rooms": ["A", "B"], "at": 2, "door": "Leaf"}]}""", "share no wall")]
+    [InlineData("""{"kind": "house", "storeys": {"g": {}}, "rooms": [{"name": "A", "storey": "g", "min": [0, 0], "max": [4, 4]}], "openings": [{"name": "D", "rooms": ["A"], "side": "n", "at": 2}]}""", "needs its \"door\"")]
+    [InlineData("""{"kind": "house", "storeys": {"g": {}}, "rooms": [{"name": "A", "storey": "cellar", "min": [0, 0], "max": [4, 4]}]}""", "cellar")]
+    [InlineData("""{"kind": "fence", "template": "props/fence_section", "from": [0, 0], "to": [0, 0]}""", "apart")]
     public void Bad_arguments_are_content_errors_that_say_what_is_wrong(string build, string mentions)
     {
         var e = Assert.Throws<ContentException>(() => Build($$"""{"name": "Bad", "build": {{build}}}"""));
@@ -127,5 +131,53 @@ public sealed class BuilderTests : IDisposable
         var gables = output.Where(o => o.Name.StartsWith("R_Gable", StringComparison.Ordinal)).ToList();
         Assert.Equal(2, gables.Count);
         Assert.All(gables, g => Assert.Equal(6f + rise * 0.5f, g.Position!.Value.Y, 3));
+    }
+
+    const string TwoRooms = """
+        {"name": "H", "build": {"kind": "house", "storeys": {"g": {"y": 0, "height": 2.8}},
+          "rooms": [{"name": "A", "storey": "g", "min": [0, 0], "max": [4, 4]}, {"name": "B", "storey": "g", "min": [4, 0], "max": [8, 4]}],
+          "openings": [{"name": "AB", "rooms": ["A", "B"], "at": AT, "door": "Leaf", "trim": "props/door_frame"}]}}
+        """;
+
+    static List<ObjectData> House(string json)
+    {
+        using var doc = JsonDocument.Parse(json);
+        var owner = ObjectData.Parse(doc.RootElement, "test.json", "");
+        var output = new List<ObjectData>();
+        SceneBuilder.Expand(owner, output);
+        return output;
+    }
+
+    [Theory]
+    [InlineData(1.0f)]
+    [InlineData(2.6f)]
+    public void A_doorway_given_once_is_cut_through_both_rooms_walls_with_its_portal_and_frame_where_it_says(float at)
+    {
+        var output = House(TwoRooms.Replace("AT", at.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        // Both walls on the shared line x 4 leave the doorway's 1.1 open below its 2.1 lintel, and only there.
+        foreach (var room in new[] { "AWallE", "BWallW" })
+        {
+            var pieces = output.Where(o => o.Name.StartsWith(room, StringComparison.Ordinal)).ToList();
+            bool Solid(float z, float y) => pieces.Any(p =>
+            {
+                var size = Size(p);
+                return MathF.Abs(p.Position!.Value.Z - z) < size.Z * 0.5f && MathF.Abs(p.Position.Value.Y - y) < size.Y * 0.5f;
+            });
+            Assert.False(Solid(at, 1f));
+            Assert.True(Solid(at, 2.5f));
+            Assert.True(Solid(at - 0.6f, 1f) || at - 0.6f < 0.08f);
+            Assert.True(Solid(at + 0.6f, 1f));
+        }
+        var portal = output.Single(o => o.Name == "AB");
+        Assert.Equal(new Vector3(4f, 1.05f, at), portal.Position!.Value);
+        Assert.Contains("\"Door\":\"Leaf\"", portal.Components.Single().Fields.GetRawText());
+        Assert.Equal(new Vector3(4f, 0f, at), output.Single(o => o.Name == "ABTrim").Position!.Value);
+        Assert.Equal(2, output.Count(o => o.Components.Any(c => c.Type == "VisibilityCell")));
+    }
+
+    static Vector3 Size(ObjectData o)
+    {
+        var mesh = o.Components.First(c => c.Type == "MeshRenderer").Fields.GetProperty("Size");
+        return new Vector3(mesh[0].GetSingle(), mesh[1].GetSingle(), mesh[2].GetSingle());
     }
 }

@@ -13,14 +13,11 @@ internal static class FenceBuilder
     public static void Build(ObjectData owner, JsonElement args, List<ObjectData> output)
     {
         var template = BuildKit.Text(args, "template") ?? throw new FormatException("fence: \"template\" (one section) is required");
-        var from = BuildKit.Vec2(args, "from") ?? throw new FormatException("fence: \"from\" ([x, z]) is required");
-        var to = BuildKit.Vec2(args, "to") ?? throw new FormatException("fence: \"to\" ([x, z]) is required");
+        var (from, to, total, dir) = BuildKit.Run(args, "fence");
         float length = BuildKit.Num(args, "length", 3f);
-        var run = to - from;
-        float total = run.Length();
+        if (length <= 0f) throw new FormatException("fence: a section's \"length\" must be above 0");
         int sections = BuildKit.Int(args, "sections", Math.Max(1, (int)MathF.Round(total / length)));
-        if (length <= 0f || total < 1e-3f || sections < 1 || sections > 1000) throw new FormatException("fence: needs a run, a section \"length\" above 0 and 1 to 1000 \"sections\"");
-        var dir = run / total;
+        if (sections < 1 || sections > 1000) throw new FormatException("fence: \"sections\" must be 1 to 1000");
         // The section's own x turns onto the run.
         float yaw = MathF.Atan2(-dir.Y, dir.X) * MathUtil.Rad2Deg;
         var rotation = MathF.Abs(yaw) > 1e-3f ? new Vector3(0f, yaw, 0f) : (Vector3?)null;

@@ -126,6 +126,16 @@ internal static class BuildKit
         return new Vector3(a[0], a[1], a[2]);
     }
 
+    /// <summary>A straight run from "from" to "to" ([x, z] each): its ends, its length and its direction.</summary>
+    public static (Vector2 From, Vector2 To, float Length, Vector2 Dir) Run(JsonElement args, string kind)
+    {
+        var from = Vec2(args, "from") ?? throw new FormatException($"{kind}: \"from\" ([x, z]) is required");
+        var to = Vec2(args, "to") ?? throw new FormatException($"{kind}: \"to\" ([x, z]) is required");
+        float length = (to - from).Length();
+        if (length < 1e-3f) throw new FormatException($"{kind}: \"from\" and \"to\" must lie apart");
+        return (from, to, length, (to - from) / length);
+    }
+
     public static IEnumerable<JsonElement> List(JsonElement args, string name)
     {
         if (args.ValueKind != JsonValueKind.Object || !args.TryGetProperty(name, out var v)) yield break;

@@ -14,16 +14,12 @@ internal static class RailingBuilder
 {
     public static void Build(ObjectData owner, JsonElement args, List<ObjectData> output)
     {
-        var from = BuildKit.Vec2(args, "from") ?? throw new FormatException("railing: \"from\" ([x, z]) is required");
-        var to = BuildKit.Vec2(args, "to") ?? throw new FormatException("railing: \"to\" ([x, z]) is required");
+        var (from, to, length, dir) = BuildKit.Run(args, "railing");
         int posts = BuildKit.Int(args, "posts", 2);
         float height = BuildKit.Num(args, "height", 1f);
         float post = BuildKit.Num(args, "post", 0.07f), baluster = BuildKit.Num(args, "baluster", 0.035f);
-        var run = to - from;
-        float length = run.Length();
-        if (length < 1e-3f || posts < 2 || posts > 1000 || height <= 0f || post <= 0f || baluster <= 0f)
-            throw new FormatException("railing: needs a run, 2 to 1000 \"posts\" and a \"height\", \"post\" and \"baluster\" above 0");
-        var dir = run / length;
+        if (posts < 2 || posts > 1000 || height <= 0f || post <= 0f || baluster <= 0f)
+            throw new FormatException("railing: needs 2 to 1000 \"posts\" and a \"height\", \"post\" and \"baluster\" above 0");
         // The railing's own z runs along the run.
         float yaw = MathF.Atan2(dir.X, dir.Y) * MathUtil.Rad2Deg;
         var look = Look.Read(args);
