@@ -174,10 +174,10 @@ public static class GameProgram
                 if (code == 0) code = 1;
             }
         }
-        if (world.ContentError != null)
+        if ((world.ContentError ?? world.Scenes.LeftError) is { } contentError)
         {
             // The log has said it on the console already; say it once.
-            if (!Log.ToStderr) Console.Error.WriteLine("content error: " + world.ContentError);
+            if (!Log.ToStderr) Console.Error.WriteLine("content error: " + contentError);
             if (code == 0) code = 3;
         }
         Log.CloseFile();

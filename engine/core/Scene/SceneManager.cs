@@ -110,6 +110,9 @@ public sealed class SceneManager(World world)
     /// Whether the message of a scene that could not load can be left: there is a scene behind
     /// it to go back to.
     /// </summary>
+    /// <summary>The last message the player left: the file is still broken, and the run's exit code says so.</summary>
+    public string? LeftError { get; private set; }
+
     public bool CanLeaveError => world.ContentError != null && ActiveName.Length > 0;
 
     /// <summary>
@@ -119,6 +122,7 @@ public sealed class SceneManager(World world)
     public void LeaveError()
     {
         if (!CanLeaveError) return;
+        LeftError = world.ContentError;
         world.ContentError = null;
         Load(ActiveName);
     }

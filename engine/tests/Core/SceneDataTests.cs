@@ -146,6 +146,7 @@ public class SceneDataTests
         t.Frames(1);
 
         Assert.Null(t.World.ContentError);
+        Assert.Contains("missing", t.World.Scenes.LeftError);
         Assert.Equal("room", t.World.Scenes.ActiveName);
         Assert.Contains("OnDestroy", before.Calls);
         Assert.NotSame(before, t.World.Find("Table")!.GetComponent<Probe>());
