@@ -88,7 +88,7 @@ public sealed class AdmobFullScreenAd
     {
         if (!CanShowAd()) { Fail("The ad has already been shown or destroyed."); return; }
         bool rewarded = Format is AdFormat.Rewarded or AdFormat.RewardedInterstitial;
-        var c = sdk.Presenter.ShowFullScreen(sdk.Name, Format, UnitId, closeDelay: rewarded ? 2f : 3f, rewardSeconds: rewarded ? 5f : 0f);
+        var c = sdk.Presenter.ShowFullScreen(sdk.Name, Format, closeDelay: rewarded ? 2f : 3f, rewardSeconds: rewarded ? 5f : 0f);
         if (c == null) { Fail("Another full-screen ad is showing."); return; }
         shown = true;
         card = c;
@@ -138,7 +138,7 @@ public sealed class AdmobBannerView
             sdk.OnMainLoop(() =>
             {
                 if (destroyed || IsShown) return;
-                strip = sdk.Presenter.ShowBanner(sdk.Name, UnitId);
+                strip = sdk.Presenter.ShowBanner(sdk.Name);
             });
             OnBannerAdLoaded?.Invoke();
         });

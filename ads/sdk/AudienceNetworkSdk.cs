@@ -81,7 +81,7 @@ public sealed class AudienceAdView
     public bool Show(AdPosition position)
     {
         if (!loaded || disposed) return false;
-        if (!IsShown) strip = sdk.Presenter.ShowBanner(sdk.Name, PlacementId);
+        if (!IsShown) strip = sdk.Presenter.ShowBanner(sdk.Name);
         return true;
     }
 
@@ -135,7 +135,7 @@ public abstract class AudienceFullScreenAd
     {
         if (!IsValid()) return false;
         bool rewarded = format == AdFormat.Rewarded;
-        var c = sdk.Presenter.ShowFullScreen(sdk.Name, format, PlacementId, closeDelay: rewarded ? 2f : 3f, rewardSeconds: rewarded ? 5f : 0f);
+        var c = sdk.Presenter.ShowFullScreen(sdk.Name, format, closeDelay: rewarded ? 2f : 3f, rewardSeconds: rewarded ? 5f : 0f);
         if (c == null) return false;
         shown = true;
         card = c;

@@ -45,14 +45,15 @@ public sealed class HouseAds
     }
 
     /// <summary>Puts a banner strip at the bottom of the screen. Main loop only.</summary>
-    public GameObject? ShowBanner(string network, string unitId)
+    public GameObject? ShowBanner(string network)
     {
         var banner = world.Instantiate("Ads/HouseBanner", Overlay());
         if (banner == null) return null;
         var promo = Promos[nextPromo++ % Promos.Length];
         SetText(banner, "HouseBannerBadge", GameTexts.Get("Ads.BannerBadge"));
         SetText(banner, "HouseBannerText", GameTexts.Get(promo.BannerKey));
-        SetText(banner, "HouseBannerNetwork", FirebaseJsonData.ForDisplay(network + " · " + unitId, 40));
+        // The network that served it, as a real ad names its source; unit ids stay in the network's request records.
+        SetText(banner, "HouseBannerNetwork", FirebaseJsonData.ForDisplay(network, 40));
         return banner;
     }
 
@@ -60,7 +61,7 @@ public sealed class HouseAds
     /// Shows a full-screen advertisement; null when one is already on screen. <paramref name="rewardSeconds"/>
     /// above zero makes it a rewarded one: watched that long, it reports the reward. Main loop only.
     /// </summary>
-    public HouseAdCard? ShowFullScreen(string network, AdFormat format, string unitId, float closeDelay, float rewardSeconds)
+    public HouseAdCard? ShowFullScreen(string network, AdFormat format, float closeDelay, float rewardSeconds)
     {
         if (FullScreen != null) return null;
         var o = world.Instantiate("Ads/HouseFullScreen", Overlay());
@@ -71,7 +72,7 @@ public sealed class HouseAds
         c.Title?.Text = GameTexts.Get(promo.TitleKey);
         c.Body?.Text = GameTexts.Get(promo.BodyKey);
         c.Badge?.Text = GameTexts.Get("Ads.Label");
-        c.Footer?.Text = FirebaseJsonData.ForDisplay($"{network} · {format} · {unitId}", 64);
+        c.Footer?.Text = FirebaseJsonData.ForDisplay($"{network} · {format}", 64);
         c.Begin(closeDelay, rewardSeconds);
         // A card over a mouse-look view needs the pointer to be closed.
         world.Input.CursorLocked = false;
