@@ -32,15 +32,3 @@ public abstract class HintVolume : Component
             if (c is MeshRenderer r) r.Enabled = false;
     }
 }
-
-/// <summary>Inside the garage door: the car can be repaired.</summary>
-public sealed class HelpCar : HintVolume { protected override string Hint => VariblesGlobalText.Text14; }
-
-/// <summary>In front of the hole in the upper floor: it needs a board.</summary>
-public sealed class HelpDiraPol : HintVolume { protected override string Hint => VariblesGlobalText.Text22; }
-
-/// <summary>At the top of the barn ladder: the loft is out of the old people's reach.</summary>
-public sealed class HelpSafeZona : HintVolume { protected override string Hint => VariblesGlobalText.Text28; }
-
-/// <summary>In front of a wardrobe: cabinets hide the player.</summary>
-public sealed class HelpShkaff : HintVolume { protected override string Hint => VariblesGlobalText.Text13; }

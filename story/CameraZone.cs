@@ -26,12 +26,3 @@ public abstract class CameraZone : Component
         HumanPa.State2 = 1;
     }
 }
-
-/// <summary>The surveillance camera's view over both side doors; blind once its red cable is cut.</summary>
-public sealed class Zone1 : CameraZone
-{
-    protected override bool Watching => HumanPa.CameraPosition && VariblesGlobal.Camera01 == 0;
-}
-
-/// <summary>The motion-sensor lamp at the front gate.</summary>
-public sealed class Zone2 : CameraZone { }

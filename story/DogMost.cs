@@ -1,0 +1,8 @@
+using System.Numerics;
+using Revude.Engine;
+using Revude.Engine.Rendering;
+
+namespace Revude;
+
+/// <summary>A marker the scenes may carry; it has no behaviour of its own.</summary>
+public sealed class DogMost : Component { }
