@@ -154,7 +154,7 @@ public sealed partial class AdsManager
             redirectPackage = d.app_newPackageName;
             Log.Info("the game has moved to the package " + FirebaseJsonData.ForDisplay(redirectPackage));
             updateNotice?.Show(GameTexts.Get("Ads.Moved.Title"), GameTexts.Format("Ads.Moved.Body", FirebaseJsonData.ForDisplay(redirectPackage, 40)),
-                GameTexts.Get("Ads.Update.Open"), Game2FinishPromo.StorePage(redirectPackage));
+                GameTexts.Get("Ads.Update.Open"), GameSettings.StorePage(redirectPackage));
         }
     }
 

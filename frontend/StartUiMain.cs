@@ -70,11 +70,7 @@ public sealed class StartUiMain : Component
         else World.App.OpenLink(link);
     }
 
-    public void RateGame()
-    {
-        var link = AdsManager.instance?._firebaseJsonData?.app_RateGameLink;
-        World.App.OpenLink(string.IsNullOrEmpty(link) ? GameSettings.StorePageUrl : link);
-    }
+    public void RateGame() => StoreLinks.OpenRateLink(World);
 
     public void infoCharacters()
     {

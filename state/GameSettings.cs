@@ -18,7 +18,11 @@ public static class GameSettings
     public const string InteractHintsKey = "InteractHints";   // 0/1: centre dot and the glint on lying items
 
     /// <summary>This game's store page, opened by the rate buttons when no ads document gives a link.</summary>
-    public const string StorePageUrl = "https://play.google.com/store/apps/details?id=com.revude.horror";
+    public static string StorePageUrl => StorePage(World.Current?.App.PackageId ?? "com.revude.horror");
+
+    /// <summary>The store's page of a package (the package name is escaped into the address).</summary>
+    public static string StorePage(string packageId)
+        => "https://play.google.com/store/apps/details?id=" + Uri.EscapeDataString(packageId);
 
     // The ad layer's deployment settings: where the remote configuration lives, and how each
     // simulated ad network answers ("fill", "nofill" or "error", after a latency in milliseconds).

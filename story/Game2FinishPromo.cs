@@ -59,9 +59,5 @@ public sealed class Game2FinishPromo : Component
     public void ButtonMainMenu() => World.Scenes.Load("main");
 
     /// <summary>This game's page in the store, made from the package identifier.</summary>
-    public void RateGame() => World.App.OpenLink(StorePage(World.App.PackageId));
-
-    /// <summary>The store's page of a package.</summary>
-    public static string StorePage(string packageId)
-        => "https://play.google.com/store/apps/details?id=" + Uri.EscapeDataString(packageId);
+    public void RateGame() => StoreLinks.OpenStorePage(World);
 }

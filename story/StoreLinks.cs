@@ -25,5 +25,5 @@ public static class StoreLinks
     public static void OpenRateLink(World world) => world.App.OpenLink(RateLink());
 
     /// <summary>Opens this game's page in the store.</summary>
-    public static void OpenStorePage(World world) => world.App.OpenLink(GameSettings.StorePageUrl);
+    public static void OpenStorePage(World world) => world.App.OpenLink(GameSettings.StorePage(world.App.PackageId));
 }

@@ -49,7 +49,8 @@ public class MenuTests
         ads._firebaseJsonData = new FirebaseJsonData { app_privacyPolicyLink = "https://example.org/privacy", app_RateGameLink = "javascript:alert(1)" };
         Click(t, "BtnPrivacy");
         Click(t, "BtnRate");
-        Assert.Equal(new[] { GameSettings.StorePageUrl, "https://example.org/privacy" }, t.World.App.OpenedLinks);
+        // A rate link that is not a web address falls back to the store page, as on the end screens.
+        Assert.Equal(new[] { GameSettings.StorePageUrl, "https://example.org/privacy", GameSettings.StorePageUrl }, t.World.App.OpenedLinks);
     }
 
     [Theory]
