@@ -175,6 +175,25 @@ public sealed class BuilderTests : IDisposable
         Assert.Equal(2, output.Count(o => o.Components.Any(c => c.Type == "VisibilityCell")));
     }
 
+    [Fact]
+    public void A_window_is_cut_without_a_portal_and_a_room_without_a_floor_reaches_down_its_pit()
+    {
+        var output = House("""
+            {"name": "H", "build": {"kind": "house", "storeys": {"g": {"y": 0, "height": 2.8}},
+              "rooms": [{"name": "A", "storey": "g", "min": [0, 0], "max": [4, 4], "floor": false, "pit": 0.5}],
+              "openings": [{"name": "Win", "rooms": ["A"], "side": "s", "at": 2, "width": 1, "sill": 1, "height": 1, "kind": "window"},
+                           {"name": "Way", "rooms": ["A"], "side": "n", "at": 2, "door": "Leaf"}]}}
+            """);
+        Assert.DoesNotContain(output, o => o.Name.StartsWith("AFloor", StringComparison.Ordinal));
+        var south = output.Where(o => o.Name.StartsWith("AWallS", StringComparison.Ordinal)).ToList();
+        Assert.DoesNotContain(south, p => MathF.Abs(p.Position!.Value.X - 2f) < Size(p).X * 0.5f && MathF.Abs(p.Position.Value.Y - 1.5f) < Size(p).Y * 0.5f);
+        var portals = output.Where(o => o.Components.Any(c => c.Type == "VisibilityPortal")).Select(o => o.Name).ToList();
+        Assert.Equal(new[] { "Way" }, portals);
+        var cell = output.Single(o => o.Name == "CellA");
+        float height = cell.Components.Single().Fields.GetProperty("Size")[1].GetSingle();
+        Assert.Equal(-0.5f, cell.Position!.Value.Y - height * 0.5f, 3);
+    }
+
     static Vector3 Size(ObjectData o)
     {
         var mesh = o.Components.First(c => c.Type == "MeshRenderer").Fields.GetProperty("Size");

@@ -11,14 +11,16 @@ namespace Revude.Engine;
 /// "ceiling" (the rooms' ceiling unless a room names its own)}}),
 /// "shell" (the outer walls round all rooms: {"thickness", "bottom", "top", "look"}), "rooms"
 /// ([{"name", "storey", "min", "max" ([x, z] corners), "walls", "floor", "ceiling" (a look name
-/// or object; "ceiling": false for none)}]), "openings" ([{"name", "rooms" (two rooms sharing
-/// a wall, or one with "side" for an outside wall), "at" (the middle along the wall), "width",
-/// "height" (2.1 for a door, else the room's full height), "sill", "kind" ("door", "arch", "window",
-/// "duct"), "door" (the object that closes a doorway), "trim" (a frame template), "cut"
-/// (false: a portal only)}]) and "shafts" ([{"name", "below", "above" (rooms), "min", "max",
-/// "door"}]: a stairwell or a hole through a ceiling and the floors above it).
+/// or object; "floor" or "ceiling": false for none), "pit" (how far the room's cell reaches
+/// under its floor line, the slab unless given: a boat slip, a pit)}]), "openings" ([{"name",
+/// "rooms" (two rooms sharing a wall, or one with "side" for an outside wall), "at" (the middle
+/// along the wall), "width", "height" (2.1 for a door, else the room's full height), "sill",
+/// "kind" ("door", "arch", "window", "duct"), "door" (the object that closes a doorway), "trim" (a
+/// frame template), "cut" (false: a portal only)}]) and "shafts" ([{"name", "below", "above"
+/// (rooms), "min", "max", "door"}]: a stairwell or a hole through a ceiling and the floors above it).
 /// Each room becomes a visibility cell "Cell" + its name; each opening and shaft a portal
-/// between the cells it joins (outdoors when it has one room), shut by its door.
+/// between the cells it joins (outdoors when it has one room), shut by its door. A window is a
+/// hole for the glazing that stands in it, which one cannot see through: it opens no portal.
 /// </summary>
 internal static class HouseBuilder
 {
@@ -29,8 +31,9 @@ internal static class HouseBuilder
         public required string Name;
         public required Storey Storey;
         public Vector2 Min, Max;
-        public Look Walls, Floor;
-        public Look? Ceiling;
+        public Look Walls;
+        public Look? Floor, Ceiling;
+        public float Pit;
         public readonly List<(float x0, float z0, float x1, float z1)> FloorHoles = new(), CeilingHoles = new();
         // Per side (0 south, 1 east, 2 north, 3 west): along-wall gaps with their bottom and top above the floor.
         public readonly List<(float from, float to, float bottom, float top)>[] Gaps = { new(), new(), new(), new() };
@@ -84,8 +87,11 @@ internal static class HouseBuilder
                 Min = BuildKit.Vec2(r, "min") ?? throw new FormatException($"house: room \"{name}\" needs \"min\""),
                 Max = BuildKit.Vec2(r, "max") ?? throw new FormatException($"house: room \"{name}\" needs \"max\""),
                 Walls = r.TryGetProperty("walls", out var w) ? LookOf(w, $"the walls of \"{name}\"") : default,
-                Floor = r.TryGetProperty("floor", out var f) ? LookOf(f, $"the floor of \"{name}\"") : default,
+                Pit = BuildKit.Num(r, "pit", slab),
             };
+            if (!r.TryGetProperty("floor", out var f)) room.Floor = default(Look);
+            else if (f.ValueKind != JsonValueKind.False) room.Floor = LookOf(f, $"the floor of \"{name}\"");
+            if (room.Pit < 0f) throw new FormatException($"house: the \"pit\" of room \"{name}\" cannot be below 0");
             if (room.Max.X - room.Min.X <= 2 * wall || room.Max.Y - room.Min.Y <= 2 * wall)
                 throw new FormatException($"house: room \"{name}\" must be wider and deeper than two walls");
             if (!r.TryGetProperty("ceiling", out var c)) room.Ceiling = storey.Ceiling ?? default(Look);
@@ -148,7 +154,8 @@ internal static class HouseBuilder
             float offset = outside ? Outward(sideA) * shell * 0.5f : 0f;
             var centre2 = alongX ? new Vector2(at, line + offset) : new Vector2(line + offset, at);
             var size = alongX ? new Vector3(width, height, depth) : new Vector3(depth, height, width);
-            portals.Add(Portal(owner, name, new Vector3(centre2.X, a.Storey.Y + sill + height * 0.5f, centre2.Y), size, a.Name, b?.Name, door));
+            if (kind != "window")
+                portals.Add(Portal(owner, name, new Vector3(centre2.X, a.Storey.Y + sill + height * 0.5f, centre2.Y), size, a.Name, b?.Name, door));
             if (BuildKit.Text(o, "trim") is { } trim)
                 extras.Add(new ObjectData
                 {
@@ -279,9 +286,12 @@ internal static class HouseBuilder
             Skirt(sc, s1);
         }
 
-        int f = 0;
-        foreach (var (x0, z0, x1, z1) in FloorBuilder.Pieces(r.Min, r.Max, r.FloorHoles))
-            parts.Add(BuildKit.Box(owner, r.Name + "Floor" + f++, new Vector3((x0 + x1) * 0.5f, y - slab * 0.5f, (z0 + z1) * 0.5f), 0f, 0f, new Vector3(x1 - x0, slab, z1 - z0), r.Floor));
+        if (r.Floor is { } fl)
+        {
+            int f = 0;
+            foreach (var (x0, z0, x1, z1) in FloorBuilder.Pieces(r.Min, r.Max, r.FloorHoles))
+                parts.Add(BuildKit.Box(owner, r.Name + "Floor" + f++, new Vector3((x0 + x1) * 0.5f, y - slab * 0.5f, (z0 + z1) * 0.5f), 0f, 0f, new Vector3(x1 - x0, slab, z1 - z0), fl));
+        }
         if (r.Ceiling is { } cl)
         {
             int c = 0;
@@ -291,8 +301,9 @@ internal static class HouseBuilder
 
         var cell = new ObjectData { Name = "Cell" + r.Name, File = owner.File, Path = g.Path + "/Cell" + r.Name };
         var mid2 = (r.Min + r.Max) * 0.5f;
-        cell.Position = new Vector3(mid2.X, y + h * 0.5f, mid2.Y);
-        cell.Components.Add(("VisibilityCell", BuildKit.Fields(w => BuildKit.WriteVec(w, "Size", new Vector3(r.Max.X - r.Min.X, h + 2 * slab, r.Max.Y - r.Min.Y)))));
+        float cellBottom = y - r.Pit, cellTop = y + h + slab;
+        cell.Position = new Vector3(mid2.X, (cellBottom + cellTop) * 0.5f, mid2.Y);
+        cell.Components.Add(("VisibilityCell", BuildKit.Fields(w => BuildKit.WriteVec(w, "Size", new Vector3(r.Max.X - r.Min.X, cellTop - cellBottom, r.Max.Y - r.Min.Y)))));
         parts.Add(cell);
         return g;
     }
