@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Revude.Desktop;
 using Revude.Engine;
+using Revude.Engine.Audio;
 
 namespace Revude.App;
 
@@ -38,7 +39,7 @@ public sealed class LaunchOptions
           --fps              show the frame rate
           --remote-config URL  fetch the ads document and remote settings from this address
           --offline          behave as if there were no network connection
-          --timings          print the first scene's load time, the time to the first frame and the peak memory
+          --timings          print the first scene's load time, the time to the first frame, the start's phases and the peak memory
           --verbose          print every log line on the console, not only warnings and errors
         """;
 
@@ -101,20 +102,26 @@ public static class GameProgram
             return 2;
         }
         Log.Verbose = opts.Verbose;
+        if (opts.Timings)
+        {
+            StartupPhases.Enable();
+            StartupPhases.Mark("main");
+        }
         return Run(opts);
     }
 
     /// <summary>Creates the world the options describe, with the game installed and the first scene loaded.</summary>
-    public static World CreateWorld(LaunchOptions opts, string dataFolder)
+    public static World CreateWorld(LaunchOptions opts, string dataFolder, bool soundsMayStartLate = false)
     {
         GameSetup.Install();
-        var wo = new WorldOptions { Headless = opts.Headless, DataFolder = dataFolder };
+        var wo = new WorldOptions { Headless = opts.Headless, DataFolder = dataFolder, SoundsMayStartLate = soundsMayStartLate };
         if (opts.Seed.HasValue) wo.Seed = opts.Seed.Value;
         if (opts.Language != null) wo.SystemLanguage = opts.Language;
         if (opts.Offline) wo.InternetReachable = false;
         if (opts.RemoteConfig != null) wo.Settings[GameSettings.RemoteConfigUrlKey] = opts.RemoteConfig;
         Log.OpenFile(Path.Combine(dataFolder, "log.txt"));
         var world = new World(wo);
+        StartupPhases.Mark("world");
         DesktopSettings.Attach(world);
         // The text table is filled once at start; scenes with the text component refill it.
         VariblesGlobalText.Fill();
@@ -142,7 +149,11 @@ public static class GameProgram
             return 2;
         }
         var script = checks.Script;
-        using var world = CreateWorld(opts, checks.DataFolder);
+        StartupPhases.Mark("checked");
+        // A window's first frame waits for the patterns, the font and the sounds: they start now,
+        // beside the scene load. A script counts frames, so its sounds must not start late.
+        if (!opts.Headless) DesktopHost.Prepare(checks.DataFolder, SoundLibrary.Default);
+        using var world = CreateWorld(opts, checks.DataFolder, soundsMayStartLate: !opts.Headless && script == null);
         foreach (var w in checks.Warnings) Log.Warn(w);
         int code = 0;
         if (opts.Headless)
@@ -160,7 +171,12 @@ public static class GameProgram
                 // A script counts frames: it needs the same fixed frame time in a window as headless.
                 FixedStep = script != null,
                 Multisampling = GameSettings.Multisampling switch { 0 => false, 1 => true, _ => null },
-                FirstFrame = opts.Timings ? () => Console.WriteLine($"timings: first frame {SinceStart():F0} ms after the process started") : null,
+                FirstFrame = opts.Timings ? () =>
+                {
+                    Console.WriteLine($"timings: first frame {SinceStart():F0} ms after the process started");
+                    Console.WriteLine($"timings: phases (ms after the process started): {StartupPhases.Report()}");
+                    StartupPhases.Stop();
+                } : null,
             });
             code = host.Run(script == null ? null : w => script.BeforeStep(w));
         }

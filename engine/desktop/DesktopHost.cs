@@ -46,17 +46,35 @@ public sealed class DesktopHost(World world, DesktopOptions options)
     Vector2 lastMouse = new(float.NaN);
     bool cursorHidden, windowFullscreen;
 
+    static readonly object PrepareGate = new();
+    static bool soundsStarted;
+
+    /// <summary>
+    /// Starts what the first frames need on the thread pool, to be ready when the window stands:
+    /// the surface patterns (or their cache under the data folder), the font's glyphs, and every
+    /// sound once. Call it as early as the data folder is known; later calls do nothing.
+    /// </summary>
+    public static void Prepare(string dataFolder, SoundLibrary sounds)
+    {
+        PatternTextures.Prepare(Path.Combine(dataFolder, "cache", "patterns"));
+        FontAtlas.Prepare();
+        lock (PrepareGate)
+        {
+            if (soundsStarted) return;
+            soundsStarted = true;
+        }
+        Task.Run(sounds.PreloadAll);
+    }
+
     /// <summary>Opens the window and runs frames until it closes; 0 on success, 1 when no window opened or the screenshot failed.</summary>
     public int Run(Action<World>? beforeStep = null)
     {
-        // Made off the main thread while the window opens: the patterns (or read from their cache) and the font.
-        PatternTextures.Prepare(Path.Combine(world.Options.DataFolder, "cache", "patterns"));
-        FontAtlas.Prepare();
+        Prepare(world.Options.DataFolder, world.Sounds);
         if (!OpenWindow()) return 1;
+        StartupPhases.Mark("window");
         bool screenshotFailed = false;
         var renderer = new SceneRenderer { PostEffects = options.PostEffects, RenderScale = options.RenderScale > 0f ? options.RenderScale : WindowOpener.DefaultRenderScale };
-        // Every sound once, on the thread pool; only now, so it does not hold up the patterns and the font.
-        Task.Run(world.Sounds.PreloadAll);
+        StartupPhases.Mark("renderer");
         var ui = new UiRenderer(renderer.Atlas, renderer.Texts);
         IAudioOutput audio = options.Audio ? new RaylibAudioOutput() : new SilentAudioOutput();
         int frames = 0;
@@ -70,9 +88,14 @@ public sealed class DesktopHost(World world, DesktopOptions options)
                 FeedInput(h);
                 beforeStep?.Invoke(world);
                 world.Step(options.FixedStep ? 1f / 60f : Raylib.GetFrameTime());
+                if (frames == 0) StartupPhases.Mark("first step");
                 Compose(renderer, ui);
                 Raylib.EndDrawing();
-                if (frames == 0) options.FirstFrame?.Invoke();
+                if (frames == 0)
+                {
+                    StartupPhases.Mark("first frame");
+                    options.FirstFrame?.Invoke();
+                }
                 audio.Sync(world);
                 frames++;
             }

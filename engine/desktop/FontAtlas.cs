@@ -1,6 +1,6 @@
-// The glyph atlas of the game's font: the base alphabets baked at start (rasterised on the
-// thread pool while the window opens), rebaked with the union when a text shows a codepoint
-// not in it; draws glyph runs on screen and in the world.
+// The glyph atlas of the game's font: the base alphabets baked at start (rasterised with
+// their mipmaps on the thread pool while the window opens), rebaked with the union when a text
+// shows a codepoint not in it; draws glyph runs on screen and in the world.
 using System.Numerics;
 using Raylib_cs;
 using Revude.Engine;
@@ -36,13 +36,15 @@ public sealed unsafe class FontAtlas : IDisposable
         else Bake(FontCharset.BaseCodepoints());
     }
 
-    /// <summary>The base alphabets rasterised into an atlas image, before any window exists.</summary>
+    /// <summary>Codepoints rasterised into an atlas image with its mipmaps: everything but the upload, which needs the window.</summary>
     sealed class Prepared
     {
         public required int[] Codepoints;
         public required GlyphInfo* Glyphs;
         public required Rectangle* Recs;
-        public required Image Image;
+        public required int Width, Height;
+        public required PixelFormat Format;
+        public required byte[] Chain;
         public double Seconds;
     }
 
@@ -51,12 +53,17 @@ public sealed unsafe class FontAtlas : IDisposable
     static Task<Prepared?>? prepared;
 
     /// <summary>
-    /// Starts rasterising the base alphabets on the thread pool (the file read, the glyphs and the
-    /// atlas image need no window); the first atlas then only uploads the image.
+    /// Starts rasterising the base alphabets on the thread pool (the file read, the glyphs, the
+    /// atlas image and its mipmaps need no window); the first atlas then only uploads it.
     /// </summary>
     public static void Prepare()
     {
-        lock (Gate) prepared ??= Task.Run(Rasterise);
+        lock (Gate) prepared ??= Task.Run(() =>
+        {
+            var p = Rasterise(FontCharset.BaseCodepoints());
+            StartupPhases.Mark("font rasterised");
+            return p;
+        });
     }
 
     static Prepared? TakePrepared()
@@ -70,7 +77,7 @@ public sealed unsafe class FontAtlas : IDisposable
         return task?.Result;
     }
 
-    static Prepared? Rasterise()
+    static Prepared? Rasterise(int[] codepoints)
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         var path = ContentStore.PathOf(FontCharset.FontFile);
@@ -78,7 +85,6 @@ public sealed unsafe class FontAtlas : IDisposable
         byte[] bytes;
         try { bytes = File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-        var codepoints = FontCharset.BaseCodepoints();
         fixed (byte* data = bytes)
         fixed (int* cps = codepoints)
         {
@@ -86,20 +92,42 @@ public sealed unsafe class FontAtlas : IDisposable
             if (glyphs == null) return null;
             Rectangle* recs = null;
             var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BakeSize, Padding, 0);
-            return new Prepared { Codepoints = codepoints, Glyphs = glyphs, Recs = recs, Image = image, Seconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds };
+            int channels = image.Format switch
+            {
+                PixelFormat.UncompressedGrayscale => 1,
+                PixelFormat.UncompressedGrayAlpha => 2,
+                PixelFormat.UncompressedR8G8B8A8 => 4,
+                _ => 0,
+            };
+            if (image.Data == null || channels == 0)
+            {
+                Raylib.UnloadImage(image);
+                Raylib.UnloadFontData(glyphs, codepoints.Length);
+                Raylib.MemFree(recs);
+                return null;
+            }
+            var chain = MipChain.Build(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * channels), image.Width, image.Height, channels);
+            var p = new Prepared
+            {
+                Codepoints = codepoints, Glyphs = glyphs, Recs = recs, Width = image.Width, Height = image.Height, Format = image.Format, Chain = chain,
+                Seconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds,
+            };
+            Raylib.UnloadImage(image);
+            return p;
         }
     }
 
     void Adopt(Prepared p)
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (ownsFont) Raylib.UnloadFont(font);
         font = new Font { BaseSize = BakeSize, GlyphCount = p.Codepoints.Length, GlyphPadding = Padding, Glyphs = p.Glyphs, Recs = p.Recs };
-        font.Texture = Raylib.LoadTextureFromImage(p.Image);
-        Raylib.UnloadImage(p.Image);
+        fixed (byte* chain = p.Chain)
+            font.Texture = Raylib.LoadTextureFromImage(new Image { Data = chain, Width = p.Width, Height = p.Height, Mipmaps = MipChain.Levels(p.Width, p.Height), Format = p.Format });
         ownsFont = true;
-        Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         Index(p.Codepoints);
+        StartupPhases.Mark("font");
         LastBakeSeconds = p.Seconds + System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds;
     }
 
@@ -125,31 +153,22 @@ public sealed unsafe class FontAtlas : IDisposable
 
     void Bake(int[] codepoints)
     {
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        var path = ContentStore.PathOf(FontCharset.FontFile);
-        Font next = default;
-        if (File.Exists(path)) next = Raylib.LoadFontEx(path, BakeSize, codepoints, codepoints.Length);
-        bool ok = next.Texture.Id != 0 && next.GlyphCount > 0;
-        if (!ok && !warned)
+        var ready = Rasterise(codepoints);
+        if (ready != null)
+        {
+            Adopt(ready);
+            return;
+        }
+        if (!warned)
         {
             warned = true;
-            Log.Error($"font {path} could not be loaded; text falls back to raylib's built-in font (ASCII only)");
+            Log.Error($"font {ContentStore.PathOf(FontCharset.FontFile)} could not be loaded; text falls back to raylib's built-in font (ASCII only)");
         }
         if (ownsFont) Raylib.UnloadFont(font);
-        if (ok)
-        {
-            font = next;
-            ownsFont = true;
-            Raylib.GenTextureMipmaps(ref font.Texture);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        }
-        else
-        {
-            font = Raylib.GetFontDefault();
-            ownsFont = false;
-        }
+        font = Raylib.GetFontDefault();
+        ownsFont = false;
         Index(codepoints);
-        LastBakeSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        LastBakeSeconds = 0;
     }
 
     void Index(int[] codepoints)

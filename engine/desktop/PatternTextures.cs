@@ -1,7 +1,9 @@
 // Surface patterns (wood, planks, tiles, brick, wallpaper, grass, dirt, metal, fabric,
-// concrete) generated once per process as tileable textures, all at once on the thread pool,
-// and kept in a cache folder for the next start; the shader multiplies them into the colour.
+// concrete) generated once per process as tileable textures with their mipmaps, all at once on
+// the thread pool, and kept in a cache folder for the next start; the shader multiplies them
+// into the colour.
 using Raylib_cs;
+using Revude.Engine;
 
 namespace Revude.Desktop;
 
@@ -35,12 +37,15 @@ public sealed unsafe class PatternTextures : IDisposable
         {
             var all = new byte[Patterns.Length][];
             Parallel.For(0, Patterns.Length, i => all[i] = Cached(cacheFolder, Patterns[i].Name) ?? Made(cacheFolder, i));
+            StartupPhases.Mark("patterns made");
             return all;
         });
     }
 
     // A cached pattern is valid for the build that made it: the generators are code, not content.
     static readonly string Build = typeof(PatternTextures).Assembly.ManifestModule.ModuleVersionId.ToString("N")[..12];
+
+    static readonly int ChainBytes = MipChain.Bytes(Size, Size, 4);
 
     static string FileOf(string folder, string name) => Path.Combine(folder, $"{name}-{Size}-{Build}.rgba");
 
@@ -52,7 +57,7 @@ public sealed unsafe class PatternTextures : IDisposable
             var file = FileOf(folder, name);
             if (!File.Exists(file)) return null;
             var bytes = File.ReadAllBytes(file);
-            return bytes.Length == Size * Size * 4 ? bytes : null;
+            return bytes.Length == ChainBytes ? bytes : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
@@ -60,7 +65,7 @@ public sealed unsafe class PatternTextures : IDisposable
     static byte[] Made(string? folder, int index)
     {
         var (name, texel) = Patterns[index];
-        var bytes = Make(texel);
+        var bytes = MipChain.Build(Make(texel), Size, Size, 4);
         if (folder == null) return bytes;
         try
         {
@@ -83,6 +88,7 @@ public sealed unsafe class PatternTextures : IDisposable
         lock (Gate) all = pixels!.Result;
         for (int i = 0; i < Patterns.Length; i++) byName[Patterns[i].Name] = Upload(all[i]);
         byName["noise"] = byName["concrete"];
+        StartupPhases.Mark("patterns");
     }
 
     /// <summary>The texture of a pattern name, or false for "" and unknown names (drawn plain).</summary>
@@ -113,10 +119,9 @@ public sealed unsafe class PatternTextures : IDisposable
         Texture2D tex;
         fixed (byte* p = pixels)
         {
-            var image = new Image { Data = p, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Image { Data = p, Width = Size, Height = Size, Mipmaps = MipChain.Levels(Size, Size), Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = Raylib.LoadTextureFromImage(image);
         }
-        Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
         return tex;

@@ -133,7 +133,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
                     }
                     continue;
                 }
-                var clip = s.LoadedClip;
+                var clip = s.ReadyClip;
                 if (clip == null || clip.Samples.Length == 0) continue;
                 if (voice == null) voices[s] = voice = new Voice();
                 voice.Seen = frame;

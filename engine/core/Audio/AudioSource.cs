@@ -34,6 +34,7 @@ public sealed class AudioSource : Component, IWorldAware
     /// <summary>Counts each start of playback; an audio output restarts its voice when this changes.</summary>
     public int PlayGeneration { get; private set; }
 
+    /// <summary>The clip, rendered now if it is not yet.</summary>
     public AudioClip? LoadedClip
     {
         get
@@ -47,9 +48,25 @@ public sealed class AudioSource : Component, IWorldAware
         }
     }
 
+    /// <summary>
+    /// The clip if it is rendered; null while the synthesiser is still at it, when the world lets
+    /// sounds start late (the source plays from its start once the clip is there).
+    /// </summary>
+    public AudioClip? ReadyClip
+    {
+        get
+        {
+            if (!World.Options.SoundsMayStartLate || string.IsNullOrEmpty(Clip) || (clip != null && loadedName == Clip)) return LoadedClip;
+            if (!World.Sounds.TryGetRendered(Clip, out var rendered)) return null;
+            loadedName = Clip;
+            return clip = rendered;
+        }
+    }
+
     public void Play()
     {
-        if (LoadedClip == null) return;
+        if (string.IsNullOrEmpty(Clip)) return;
+        _ = ReadyClip;
         IsPlaying = true;
         PlaybackTime = 0f;
         PlayGeneration++;
@@ -72,8 +89,12 @@ public sealed class AudioSource : Component, IWorldAware
     protected internal override void Update()
     {
         if (!IsPlaying) return;
-        var c = LoadedClip;
-        if (c == null) { IsPlaying = false; return; }
+        var c = ReadyClip;
+        if (c == null)
+        {
+            if (string.IsNullOrEmpty(Clip)) IsPlaying = false;
+            return;
+        }
         PlaybackTime += Time.Delta * MathF.Max(0.01f, Pitch);
         if (PlaybackTime >= c.Length)
         {

@@ -38,14 +38,39 @@ public sealed class SoundLibrary
     // Matched against the listing rather than the file system, so names are case-sensitive on every platform.
     public bool Has(string name) => name != null && Array.BinarySearch(names.Value, name, StringComparer.Ordinal) >= 0;
 
-    public AudioClip Get(string name)
+    public AudioClip Get(string name) => Entry(name).Value;
+
+    Lazy<AudioClip> Entry(string name) => clips.GetOrAdd(name ?? "", n => new Lazy<AudioClip>(() => Load(n)));
+
+    /// <summary>
+    /// The clip when it has been rendered already; otherwise false, and the clip is rendered on
+    /// the thread pool, so a caller on the main loop never waits for the synthesiser.
+    /// </summary>
+    public bool TryGetRendered(string name, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out AudioClip? clip)
     {
-        name ??= "";
-        return clips.GetOrAdd(name, n => new Lazy<AudioClip>(() => Load(n))).Value;
+        var entry = Entry(name);
+        if (entry.IsValueCreated)
+        {
+            clip = entry.Value;
+            return true;
+        }
+        if (requested.TryAdd(name ?? "", 0)) ThreadPool.QueueUserWorkItem(static e => _ = e.Value, entry, preferLocal: false);
+        clip = null;
+        return false;
     }
 
-    /// <summary>Renders every recipe now, spread over the cores; meant for a background thread while a menu shows.</summary>
-    public void PreloadAll() => Parallel.ForEach(names.Value, name => Get(name));
+    readonly ConcurrentDictionary<string, byte> requested = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Renders every recipe now on half the cores (the other half is left to the start-up on the
+    /// main loop); meant for a background thread at start.
+    /// </summary>
+    public void PreloadAll()
+    {
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+        Parallel.ForEach(names.Value, options, name => Get(name));
+        StartupPhases.Mark("sounds");
+    }
 
     string[] ListNames()
     {

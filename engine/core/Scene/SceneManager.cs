@@ -72,7 +72,12 @@ public sealed class SceneManager(World world)
     public void LoadNow(string name)
     {
         requested = null;
-        try { Activate(name, Read(name)); }
+        try
+        {
+            var data = Read(name);
+            StartupPhases.Mark("parsed");
+            Activate(name, data);
+        }
         catch (ContentException e) { Fail(e.Message); }
         catch (IOException e) { Fail($"scenes/{name}.json: {e.Message}"); }
     }
@@ -96,13 +101,17 @@ public sealed class SceneManager(World world)
     {
         // Build first, so a broken file leaves the current scene in place behind the error.
         List<GameObject> roots = SceneBuilder.BuildScene(world, data);
+        StartupPhases.Mark("built");
         world.ClearScene();
         world.Routines.ClearOrphans();
         ActiveName = name;
         world.ContentError = null;
         foreach (var r in roots) world.Add(r);
+        StartupPhases.Mark("awake");
         world.Physics.SceneLoaded();
+        StartupPhases.Mark("physics");
         Loaded?.Invoke(name);
+        StartupPhases.Mark("navigation");
         Log.Info($"scene '{name}' loaded: {world.Objects.Count} objects");
     }
 

@@ -557,6 +557,11 @@ public sealed class WorldOptions
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;
     public SoundLibrary? Sounds { get; set; }
+    /// <summary>
+    /// A sound asked to play before its clip is synthesised starts a few frames late instead of
+    /// holding up the frame (a window); off, the frame waits, so runs repeat frame for frame.
+    /// </summary>
+    public bool SoundsMayStartLate { get; set; }
     /// <summary>Answers the connectivity question of <see cref="AppServices.InternetReachable"/> (null: probe the network).</summary>
     public bool? InternetReachable { get; set; }
     /// <summary>Replaces real web requests (tests, offline runs).</summary>
