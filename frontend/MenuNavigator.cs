@@ -30,7 +30,8 @@ public sealed class MenuNavigator : Component
         if (fresh) { Highlight(null); return; }
         if (NeedsScope && scope == null) return;
         // Something of another owner drawn over the panel (an advertisement) takes the keys' place.
-        if (scopeObject != null && World.Ui.HitTest(new Vector2(World.Screen.Width * 0.5f, World.Screen.Height * 0.5f)) is { } cover && !IsUnder(cover, scopeObject)) return;
+        if (scopeObject != null && World.Ui.HitTest(new Vector2(World.Screen.Width * 0.5f, World.Screen.Height * 0.5f)) is { } cover
+            && !IsUnder(cover, scopeObject) && DrawnAbove(cover, scopeObject)) return;
 
         if (Input.GetKeyDown(Key.Escape)) { scope?.Back?.Click(); return; }
         var dir = Input.GetKeyDown(Key.Up) ? new Vector2(0, 1) : Input.GetKeyDown(Key.Down) ? new Vector2(0, -1)
@@ -86,6 +87,22 @@ public sealed class MenuNavigator : Component
             var s = o.GetComponent<UiSlider>();
             if ((b != null && b.Interactable && b.Enabled) || (s != null && s.Interactable)) candidates.Add(o);
         }
+    }
+
+    /// <summary>
+    /// Whether <paramref name="o"/> is drawn after the panel: a small panel in a corner (the update
+    /// notice) leaves the middle of the screen to what lies under it, which does not cover it.
+    /// </summary>
+    bool DrawnAbove(GameObject o, GameObject panel)
+    {
+        var list = World.Ui.DrawList;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var r = list[i].GameObject;
+            if (r == panel) return false;
+            if (r == o) return true;
+        }
+        return false;
     }
 
     static bool IsUnder(GameObject o, GameObject root)

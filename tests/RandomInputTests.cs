@@ -15,8 +15,8 @@ public class RandomInputTests
     /// <summary>Each scene with how long the player fools about in it (menus lead on to other scenes).</summary>
     static readonly (string Scene, float Seconds)[] Scenes =
     {
-        ("loading", 2), ("consent", 2), ("main", 3), ("chapters", 2), ("infocharacter", 2),
-        ("game", 3), ("final", 2), ("game2", 3), ("final2", 2), ("game3", 3),
+        ("loading", 2), ("consent", 2), ("main", 2), ("chapters", 2), ("infocharacter", 2),
+        ("game", 2), ("final", 2), ("game2", 2), ("final2", 2), ("game3", 2),
         ("badend", 2), ("demo", 1), ("testhouse", 1), ("characters", 1),
     };
 

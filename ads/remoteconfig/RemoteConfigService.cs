@@ -121,7 +121,7 @@ public sealed class RemoteConfigService
         if (answer.IsNetworkError) { Fail(done, FetchFailureReason.Error, "no answer from the remote configuration: " + answer.NetworkError); return; }
         if (answer.Status == 429)
         {
-            Info.ThrottledEndTime = Clock() + (answer.RetryAfter ?? DefaultThrottle);
+            Info.ThrottledEndTime = ThrottleEnd(Clock(), answer.RetryAfter ?? DefaultThrottle);
             Fail(done, FetchFailureReason.Throttled, $"the remote configuration is throttled until {Info.ThrottledEndTime:yyyy-MM-dd HH:mm:ss}");
             return;
         }
@@ -134,6 +134,17 @@ public sealed class RemoteConfigService
         Info.LastFetchStatus = LastFetchStatus.Success;
         Info.FetchTime = Clock();
         done.SetResult();
+    }
+
+    /// <summary>
+    /// When a throttle asked for by the server ends. A Retry-After date far in the future (or a
+    /// negative wait) must not overflow the clock: the fetch would never finish, and the loading
+    /// screen waits for it.
+    /// </summary>
+    static DateTime ThrottleEnd(DateTime now, TimeSpan wait)
+    {
+        if (wait <= TimeSpan.Zero) return now;
+        return wait >= DateTime.MaxValue - now ? DateTime.MaxValue : now + wait;
     }
 
     void Fail(TaskCompletionSource done, FetchFailureReason reason, string message)

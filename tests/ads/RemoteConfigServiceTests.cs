@@ -89,6 +89,20 @@ public class RemoteConfigServiceTests
         Assert.Equal(2, server.Hits);
     }
 
+    [Fact]
+    public void AThrottleUntilTheEndOfTimeStillEndsTheFetch()
+    {
+        using var server = new LoopbackServer(r => { r.StatusCode = 429; r.Headers["Retry-After"] = "Fri, 31 Dec 9999 23:59:59 GMT"; return Task.CompletedTask; });
+        using var t = new AdsWorld(online: true, endpoint: server.Url);
+        var service = RemoteConfigService.Of(t.World);
+        // A local clock ahead of Greenwich, as east of it: the server's date lies past the last one a clock holds.
+        service.Clock = () => DateTime.Now.AddHours(3);
+        var (fetch, _) = Fetch(t);
+        Assert.True(fetch.IsFaulted);
+        Assert.Equal(FetchFailureReason.Throttled, service.Info.LastFetchFailureReason);
+        Assert.Equal(DateTime.MaxValue, service.Info.ThrottledEndTime);
+    }
+
     [Theory]
     [InlineData(null, DependencyStatus.UnavailableMissing)]
     [InlineData("", DependencyStatus.UnavailableMissing)]

@@ -73,6 +73,24 @@ public class MenuInputTests
     }
 
     [Fact]
+    public void TheUpdateNoticeInACornerTakesTheKeysAndGivesThemBack()
+    {
+        using var t = new GameTestWorld("consent");
+        var ads = t.World.Instantiate("Ads/AdsManager")!.GetComponent<AdsManager>()!;
+        t.Frames(2);
+        ads.updateNotice!.Show("A new version", "1.2", "Open", "https://revude.example/");
+        t.Frames(1);
+        Key1(t, Key.Down);
+        Assert.True(Lit(t, "updateOpen"), "the notice's first button takes the focus, though the middle of the screen is the consent panel's");
+        Key1(t, Key.Escape);
+        Assert.False(t.World.FindIncludingHidden("updateNotice")!.ActiveSelf);
+
+        Key1(t, Key.Down);
+        Key1(t, Key.Enter);
+        Assert.Equal("NewCanvas", t.World.FindComponent<UI_policy>()!.Name);
+    }
+
+    [Fact]
     public void PressingAMenuButtonClicksAudiblyAndPressingBesideItDoesNot()
     {
         using var t = new GameTestWorld("main");
