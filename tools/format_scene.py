@@ -1,21 +1,17 @@
 #!/usr/bin/env python3
 """Rewrites scene and template JSON in the project's reviewable layout: anything that fits in a
 line of about 110 characters stays on one line, bigger objects and lists break per entry; a
-room, opening or shaft of a floor plan stays on one line up to 150.
+room, opening (with the door it places) or shaft of a floor plan stays on one line up to 200.
 Usage: tools/format_scene.py FILE..."""
 import json, sys
 
 WIDTH = 110
-WIDE = 150
+WIDE = 200
 # Lists of a floor plan: one room, opening or shaft per line.
 PLANS = {"rooms", "openings", "shafts"}
 
 def compact(v):
     return json.dumps(v, ensure_ascii=False, separators=(", ", ": "))
-
-def flat(v):
-    """An object of plain values and short number lists: a room, an opening, a placement."""
-    return isinstance(v, dict) and all(not isinstance(x, dict) and not (isinstance(x, list) and any(isinstance(y, (dict, list)) for y in x)) for x in v.values())
 
 def fmt(v, indent, in_list=False, plan=False):
     pad = " " * indent
@@ -23,7 +19,7 @@ def fmt(v, indent, in_list=False, plan=False):
     if len(one) + indent <= WIDTH or not isinstance(v, (dict, list)) or not v:
         return one
     # A room or an opening reads best as one line.
-    if in_list and flat(v) and len(one) + indent <= WIDE:
+    if in_list and len(one) + indent <= WIDE:
         return one
     if isinstance(v, list):
         inner = ",\n".join(pad + " " + fmt(x, indent + 1, plan) for x in v)

@@ -70,6 +70,10 @@ public sealed class BuilderTests : IDisposable
     [InlineData("""{"kind": "house", "storeys": {"g": {}}, "rooms": [{"name": "A", "storey": "g", "min": [0, 0], "max": [4, 4]}, {"name": "B", "storey": "g", "min": [5, 0], "max": [9, 4]}], "openings": [{"name": "D", "rooms": ["A", "B"], "at": 2, "door": "Leaf"}]}""", "share no wall")]
     [InlineData("""{"kind": "house", "storeys": {"g": {}}, "rooms": [{"name": "A", "storey": "g", "min": [0, 0], "max": [4, 4]}], "openings": [{"name": "D", "rooms": ["A"], "side": "n", "at": 2}]}""", "needs its \"door\"")]
     [InlineData("""{"kind": "house", "storeys": {"g": {}}, "rooms": [{"name": "A", "storey": "cellar", "min": [0, 0], "max": [4, 4]}]}""", "cellar")]
+    [InlineData("""{"kind": "house", "storeys": {"g": {}}, "rooms": [{"name": "A", "storey": "g", "min": [0, 0], "max": [4, 4]}], "openings": [{"name": "D", "rooms": ["A"], "side": "n", "at": 2, "hinge": "n", "door": {"name": "L", "template": "t"}}]}""", "\"hinge\" is w or e")]
+    [InlineData("""{"kind": "house", "storeys": {"g": {}}, "rooms": [{"name": "A", "storey": "g", "min": [0, 0], "max": [4, 4]}], "openings": [{"name": "D", "rooms": ["A"], "side": "n", "at": 2, "hinge": "w", "door": {"name": "L", "template": "t", "position": [0, 0, 0]}}]}""", "takes its place from the opening")]
+    [InlineData("""{"kind": "house", "storeys": {"g": {}}, "rooms": [{"name": "A", "storey": "g", "min": [0, 0], "max": [4, 4]}], "openings": [{"name": "D", "rooms": ["A"], "side": "n", "at": 2, "hinge": "w", "door": {"name": "L"}}]}""", "gives no \"doors\" template")]
+    [InlineData("""{"kind": "house", "storeys": {"g": {}}, "rooms": [{"name": "A", "storey": "g", "min": [0, 0], "max": [4, 4], "open": "x"}]}""", "open on side \"x\"")]
     [InlineData("""{"kind": "fence", "template": "props/fence_section", "from": [0, 0], "to": [0, 0]}""", "apart")]
     public void Bad_arguments_are_content_errors_that_say_what_is_wrong(string build, string mentions)
     {
@@ -198,5 +202,59 @@ public sealed class BuilderTests : IDisposable
     {
         var mesh = o.Components.First(c => c.Type == "MeshRenderer").Fields.GetProperty("Size");
         return new Vector3(mesh[0].GetSingle(), mesh[1].GetSingle(), mesh[2].GetSingle());
+    }
+
+    const string OneRoom = """
+        {"name": "H", "build": {"kind": "house", "skin": SKIN, "wall": 0.2, "storeys": {"g": {"y": 0, "height": 2.8}},
+          "doors": {"template": "obstacles/door_plank", "components": {"Door": {"typeGO": "shed"}}, "trim": "props/door_frame"},
+          "rooms": [{"name": "A", "storey": "g", "min": [0, 0], "max": [4, 4]}],
+          "openings": [{"name": "AD", "rooms": ["A"], "side": "SIDE", "at": 2, "hinge": "HINGE", "door": {"name": "Leaf", "components": {"Door": {"Angle": 90}}}}]}}
+        """;
+
+    [Theory]
+    [InlineData("n", "w", false, 1.47f, 4f, 0f)]
+    [InlineData("n", "e", false, 2.53f, 4f, 180f)]
+    [InlineData("e", "s", false, 4f, 1.47f, 270f)]
+    [InlineData("e", "n", false, 4f, 2.53f, 90f)]
+    [InlineData("e", "n", true, 4.1f, 2.53f, 90f)]    // a skin's door stands in its wall's middle
+    [InlineData("w", "s", true, -0.1f, 1.47f, 270f)]
+    public void A_door_written_in_its_opening_hangs_on_the_jamb_it_names_with_the_houses_door_under_its_own_fields(string side, string hinge, bool skin, float x, float z, float yaw)
+    {
+        var output = House(OneRoom.Replace("SKIN", skin ? "true" : "false").Replace("SIDE", side).Replace("HINGE", hinge));
+        var leaf = output.Single(o => o.Name == "Leaf");
+        Assert.Equal(new Vector3(x, 0f, z), leaf.Position!.Value);
+        Assert.Equal(yaw, leaf.Rotation!.Value.Y);
+        Assert.Equal("obstacles/door_plank", leaf.Template);
+        // The house's fields first, the door's own over them.
+        Assert.Equal(new[] { "{\"typeGO\": \"shed\"}", "{\"Angle\": 90}" }, leaf.Components.Select(c => c.Fields.GetRawText()));
+        Assert.Contains("\"Door\":\"Leaf\"", output.Single(o => o.Name == "AD").Components.Single().Fields.GetRawText());
+        var trim = output.Single(o => o.Name == "ADTrim").Position!.Value;
+        Assert.Equal(side == "n" ? new Vector3(2f, 0f, z) : new Vector3(x, 0f, 2f), trim);
+    }
+
+    [Fact]
+    public void A_skin_room_stands_its_walls_outside_its_floor_and_its_cell_reaches_into_them_short_of_their_middles()
+    {
+        var output = House("""
+            {"name": "Shed", "build": {"kind": "house", "skin": true, "wall": 0.2, "slab": 0.02, "storeys": {"g": {"y": 0, "height": 2.5}},
+              "rooms": [{"name": "S", "storey": "g", "min": [0, 0], "max": [4, 3], "open": "w", "leanTo": {"high": "n", "height": 3}, "ceiling": false}]}}
+            """);
+        var walls = output.Where(o => o.Name.StartsWith("SWall", StringComparison.Ordinal)).ToList();
+        Assert.DoesNotContain(walls, w => w.Name.StartsWith("SWallW", StringComparison.Ordinal));
+        var north = walls.Single(w => w.Name == "SWallN0");
+        Assert.Equal(new Vector3(2.1f, 1.5f, 3.1f), north.Position!.Value);   // round the east corner, none at the open west
+        Assert.Equal(new Vector3(4.2f, 3f, 0.2f), Size(north));
+        Assert.Equal(new Vector3(4.1f, 1.25f, 1.5f), walls.Single(w => w.Name == "SWallE0").Position!.Value);
+        // The east wall rises to the high north one under the sloping roof.
+        var rise = walls.Single(w => w.Name == "SWallERise");
+        Assert.Equal(new Vector3(4.1f, 2.75f, 1.5f), rise.Position!.Value);
+        Assert.Contains("\"Wedge\"", rise.Components.Single().Fields.GetRawText());
+        // The floor lies on the ground and carries nothing; the ground does.
+        var floor = output.Single(o => o.Name == "SFloor0");
+        Assert.Equal(0.01f, floor.Position!.Value.Y, 4);
+        Assert.DoesNotContain(floor.Components, c => c.Type == "Collider");
+        var cell = output.Single(o => o.Name == "CellS").Components.Single().Fields.GetProperty("Size");
+        Assert.InRange(cell[0].GetSingle() - 4f, 0.01f, 0.2f);
+        Assert.InRange(cell[2].GetSingle() - 3f, 0.01f, 0.2f);
     }
 }

@@ -6,21 +6,31 @@ namespace Revude.Engine;
 /// <summary>
 /// "house": the rooms of a building from their floor plans, and the openings between them.
 /// Arguments: "wall" (0.08, each room's own wall inside its outline), "slab" (0.1, floors and
-/// ceilings), "skirting" ({"height" 0.1, "depth" 0.02, look}; derived along every wall, broken
+/// ceilings), "skin" (true for a shed or a garage whose walls are its outside too: they stand
+/// outside the outline, which is the floor inside them, from the ground "y" up; the floor is a
+/// slab lying on the ground, the ceiling hangs under the wall tops; no skirting), "skirting" ({"height" 0.1, "depth" 0.02, look}; derived along every wall, broken
 /// at doorways), "looks" (named finishes), "storeys" ({name: {"y", "height", "skirting": false,
 /// "ceiling" (the rooms' ceiling unless a room names its own)}}),
-/// "shell" (the outer walls round all rooms: {"thickness", "bottom", "top", "look"}), "rooms"
-/// ([{"name", "storey", "min", "max" ([x, z] corners), "walls", "floor", "ceiling" (a look name
-/// or object; "floor" or "ceiling": false for none), "pit" (how far the room's cell reaches
-/// under its floor line, the slab unless given: a boat slip, a pit)}]), "openings" ([{"name",
-/// "rooms" (two rooms sharing a wall, or one with "side" for an outside wall), "at" (the middle
-/// along the wall), "width", "height" (2.1 for a door, else the room's full height), "sill",
-/// "kind" ("door", "arch", "window", "duct"), "door" (the object that closes a doorway), "trim" (a
-/// frame template), "cut" (false: a portal only)}]) and "shafts" ([{"name", "below", "above"
-/// (rooms), "min", "max", "door"}]: a stairwell or a hole through a ceiling and the floors above it).
+/// "shell" (the outer walls round all rooms: {"thickness", "bottom", "top", "look"}), "doors"
+/// (what a door placed by an opening is unless it says otherwise: {"template", "components",
+/// "trim"}), "rooms" ([{"name", "storey", "min", "max" ([x, z] corners), "walls", "floor",
+/// "ceiling" (a look name or object; "floor" or "ceiling": false for none), "pit" (how far the
+/// room's cell reaches under its floor line, the slab unless given: a boat slip, a pit), "open"
+/// (the sides without a wall, e.g. "s"), "leanTo" ({"high": a side, "height"}: that wall stands
+/// this tall and the two beside it rise to it under a sloping roof), "cell" (false: part of the
+/// outdoors)}]), "openings" ([{"name", "rooms" (two rooms sharing a wall, or one with "side" for
+/// an outside wall), "at" (the middle along the wall), "width", "height" (2.1 for a door, else
+/// the room's full height), "sill", "kind" ("door", "arch", "window", "duct"), "door" (the name
+/// of the object that closes a doorway, or that object itself, which the opening places: its
+/// hinge on the floor 2 cm in from the jamb "hinge" (n, s, e, w) and its leaf along the wall, in
+/// the wall's middle; it takes the "doors" template and components unless it names a template),
+/// "trim" (a frame template; false for none), "cut" (false: a portal only)}]) and "shafts"
+/// ([{"name", "below", "above" (rooms), "min", "max", "door"}]: a stairwell or a hole through
+/// a ceiling and the floors above it).
 /// Each room becomes a visibility cell "Cell" + its name; each opening and shaft a portal
 /// between the cells it joins (outdoors when it has one room), shut by its door. A window is a
-/// hole for the glazing that stands in it, which one cannot see through: it opens no portal.
+/// hole for the glazing that stands in it, which one cannot see through: it opens no portal. A
+/// skin room's cell reaches into its walls without taking their middles, so they show from both sides.
 /// </summary>
 internal static class HouseBuilder
 {
@@ -34,6 +44,10 @@ internal static class HouseBuilder
         public Look Walls;
         public Look? Floor, Ceiling;
         public float Pit;
+        public readonly bool[] Open = new bool[4];
+        public int HighSide = -1;
+        public float HighHeight;
+        public bool Cell = true;
         public readonly List<(float x0, float z0, float x1, float z1)> FloorHoles = new(), CeilingHoles = new();
         // Per side (0 south, 1 east, 2 north, 3 west): along-wall gaps with their bottom and top above the floor.
         public readonly List<(float from, float to, float bottom, float top)>[] Gaps = { new(), new(), new(), new() };
@@ -45,6 +59,7 @@ internal static class HouseBuilder
     {
         float wall = BuildKit.Num(args, "wall", 0.08f);
         float slab = BuildKit.Num(args, "slab", 0.1f);
+        bool skin = BuildKit.Flag(args, "skin", false);
         if (wall <= 0f || slab <= 0f) throw new FormatException("house: \"wall\" and \"slab\" must be above 0");
         var looks = new Dictionary<string, Look>(StringComparer.Ordinal);
         if (args.TryGetProperty("looks", out var lk))
@@ -96,6 +111,15 @@ internal static class HouseBuilder
                 throw new FormatException($"house: room \"{name}\" must be wider and deeper than two walls");
             if (!r.TryGetProperty("ceiling", out var c)) room.Ceiling = storey.Ceiling ?? default(Look);
             else if (c.ValueKind != JsonValueKind.False) room.Ceiling = LookOf(c, $"the ceiling of \"{name}\"");
+            foreach (char ch in BuildKit.Text(r, "open") ?? "")
+                room.Open[SideOf(ch.ToString(), $"room \"{name}\" is open on")] = true;
+            if (r.TryGetProperty("leanTo", out var lean))
+            {
+                room.HighSide = SideOf(BuildKit.Text(lean, "high") ?? "", $"the lean-to of \"{name}\" is high on");
+                room.HighHeight = BuildKit.Num(lean, "height", 0f);
+                if (room.HighHeight <= storey.Height) throw new FormatException($"house: the lean-to of \"{name}\" needs a \"height\" above its storey's");
+            }
+            room.Cell = BuildKit.Flag(r, "cell", true);
             if (!rooms.TryAdd(name, room)) throw new FormatException($"house: two rooms are called \"{name}\"");
             order.Add(room);
         }
@@ -110,12 +134,14 @@ internal static class HouseBuilder
 
         var portals = new List<ObjectData>();
         var extras = new List<ObjectData>();
+        var doors = args.TryGetProperty("doors", out var dd) && dd.ValueKind == JsonValueKind.Object ? dd : default;
         foreach (var o in BuildKit.List(args, "openings"))
         {
             var name = BuildKit.Text(o, "name") ?? throw new FormatException("house: every opening needs a \"name\"");
             var kind = BuildKit.Text(o, "kind") ?? "door";
             if (kind is not ("door" or "arch" or "window" or "duct")) throw new FormatException($"house: opening \"{name}\" has an unknown kind \"{kind}\" (door, arch, window, duct)");
-            var door = BuildKit.Text(o, "door");
+            ObjectData? leaf = o.TryGetProperty("door", out var dv) && dv.ValueKind == JsonValueKind.Object ? Leaf(owner, dv, doors, name) : null;
+            var door = leaf?.Name ?? BuildKit.Text(o, "door");
             if (kind == "door" && door == null) throw new FormatException($"house: the doorway \"{name}\" needs its \"door\"");
             var names = new List<string>();
             foreach (var n in BuildKit.List(o, "rooms")) names.Add(n.ValueKind == JsonValueKind.String ? n.GetString()! : throw new FormatException($"house: the rooms of \"{name}\" must be names"));
@@ -137,6 +163,8 @@ internal static class HouseBuilder
             else sideA = SharedSide(a, b) ?? throw new FormatException($"house: rooms \"{a.Name}\" and \"{b.Name}\" share no wall for \"{name}\"");
             float line = Line(a, sideA);
             bool alongX = sideA % 2 == 0;
+            // Where a door, a frame and a portal stand across the wall: a skin's wall middle, else the outline.
+            float across = skin ? line + Outward(sideA) * wall * 0.5f : line;
             var (lo, hi) = alongX ? (a.Min.X, a.Max.X) : (a.Min.Y, a.Max.Y);
             if (at - width * 0.5f < lo - 1e-3f || at + width * 0.5f > hi + 1e-3f) throw new FormatException($"house: opening \"{name}\" lies outside the wall of \"{a.Name}\"");
             float from = at - width * 0.5f, to = at + width * 0.5f;
@@ -150,17 +178,30 @@ internal static class HouseBuilder
             bool outside = b == null;
             float shell = args.TryGetProperty("shell", out var sh) && sh.ValueKind == JsonValueKind.Object ? BuildKit.Num(sh, "thickness", 0.22f) : 0f;
             // A portal reaches a tenth past both faces of the wall (and of the shell outside).
-            float depth = outside ? 0.2f + shell : 0.2f;
-            float offset = outside ? Outward(sideA) * shell * 0.5f : 0f;
-            var centre2 = alongX ? new Vector2(at, line + offset) : new Vector2(line + offset, at);
+            float depth = skin ? wall + 0.2f : outside ? 0.2f + shell : 0.2f;
+            float offset = !skin && outside ? Outward(sideA) * shell * 0.5f : 0f;
+            var centre2 = alongX ? new Vector2(at, across + offset) : new Vector2(across + offset, at);
             var size = alongX ? new Vector3(width, height, depth) : new Vector3(depth, height, width);
             if (kind != "window")
                 portals.Add(Portal(owner, name, new Vector3(centre2.X, a.Storey.Y + sill + height * 0.5f, centre2.Y), size, a.Name, b?.Name, door));
-            if (BuildKit.Text(o, "trim") is { } trim)
+            Vector3 OnWall(float along) => alongX ? new Vector3(along, a.Storey.Y + sill, across) : new Vector3(across, a.Storey.Y + sill, along);
+            if (leaf != null)
+            {
+                int hinge = SideOf(BuildKit.Text(o, "hinge") ?? "", $"the door of \"{name}\" hangs on its");
+                if (hinge % 2 == sideA % 2) throw new FormatException($"house: the door of \"{name}\" hangs on a jamb, so \"hinge\" is {(alongX ? "w or e" : "s or n")}");
+                // The leaf runs along its own +x from the hinge across the opening.
+                bool low = hinge is 0 or 3;
+                leaf.Position = OnWall(low ? from + HingeInset : to - HingeInset);
+                leaf.Rotation = new Vector3(0f, hinge switch { 3 => 0f, 1 => 180f, 2 => 90f, _ => 270f }, 0f);
+                extras.Add(leaf);
+            }
+            var trim = o.TryGetProperty("trim", out var tv) && tv.ValueKind == JsonValueKind.False ? null
+                : BuildKit.Text(o, "trim") ?? (leaf != null ? BuildKit.Text(doors, "trim") : null);
+            if (trim != null)
                 extras.Add(new ObjectData
                 {
                     Name = name + "Trim", File = owner.File, Path = owner.Path + "/" + name + "Trim", Template = trim,
-                    Position = new Vector3(alongX ? at : line, a.Storey.Y + sill, alongX ? line : at),
+                    Position = OnWall(at),
                     Rotation = alongX ? null : new Vector3(0f, 90f, 0f),
                 });
         }
@@ -190,13 +231,35 @@ internal static class HouseBuilder
             }
         }
 
-        foreach (var r in order) output.Add(EmitRoom(owner, r, wall, slab, skirtHeight, skirtDepth, skirtLook));
+        foreach (var r in order) output.Add(EmitRoom(owner, r, wall, slab, skin, skirtHeight, skirtDepth, skirtLook));
         if (args.TryGetProperty("shell", out var shellArgs) && shellArgs.ValueKind == JsonValueKind.Object)
             output.Add(EmitShell(owner, shellArgs, outMin, outMax, shellGaps, LookOf(shellArgs.TryGetProperty("look", out var sl) ? sl : default, "the shell")));
         var openings = Group(owner, "Openings");
         openings.Children.AddRange(portals);
         openings.Children.AddRange(extras);
         output.Add(openings);
+    }
+
+    const float HingeInset = 0.02f;
+
+    static int SideOf(string side, string what)
+    {
+        int i = Array.IndexOf(SideNames, side.ToUpperInvariant());
+        return i >= 0 ? i : throw new FormatException($"house: {what} side \"{side}\", which is none of s, e, n, w");
+    }
+
+    /// <summary>A door the opening places: the object as written, on the house's door template unless it names its own.</summary>
+    static ObjectData Leaf(ObjectData owner, JsonElement spec, JsonElement doors, string opening)
+    {
+        if (spec.TryGetProperty("position", out _) || spec.TryGetProperty("rotation", out _))
+            throw new FormatException($"house: the door of \"{opening}\" takes its place from the opening, so it gives no \"position\" or \"rotation\"");
+        if (BuildKit.Text(spec, "name") == null) throw new FormatException($"house: the door of \"{opening}\" needs a \"name\"");
+        var d = ObjectData.Parse(spec, owner.File, owner.Path + "/Openings");
+        if (d.Template != null) return d;
+        d.Template = BuildKit.Text(doors, "template") ?? throw new FormatException($"house: the door of \"{opening}\" names no \"template\" and the house gives no \"doors\" template");
+        if (doors.TryGetProperty("components", out var dc) && dc.ValueKind == JsonValueKind.Object)
+            d.Components.InsertRange(0, dc.EnumerateObject().Select(c => (c.Name, c.Value.Clone())));
+        return d;
     }
 
     static int? SharedSide(Room a, Room b)
@@ -230,17 +293,20 @@ internal static class HouseBuilder
         return d;
     }
 
-    static ObjectData EmitRoom(ObjectData owner, Room r, float t, float slab, float skirtHeight, float skirtDepth, Look skirtLook)
+    static ObjectData EmitRoom(ObjectData owner, Room r, float t, float slab, bool skin, float skirtHeight, float skirtDepth, Look skirtLook)
     {
         var g = Group(owner, r.Name);
         var parts = g.Children;
-        float y = r.Storey.Y, h = r.Storey.Height;
+        float y = r.Storey.Y, storeyHeight = r.Storey.Height;
         for (int side = 0; side < 4; side++)
         {
+            if (r.Open[side]) continue;
             bool alongX = side % 2 == 0;
-            float line = Line(r, side) - Outward(side) * t * 0.5f;
-            // South and north walls run the room's full width; east and west ones fit between them.
-            float start = alongX ? r.Min.X : r.Min.Y + t, end = alongX ? r.Max.X : r.Max.Y - t;
+            float h = side == r.HighSide ? r.HighHeight : storeyHeight;
+            float line = Line(r, side) + Outward(side) * t * (skin ? 0.5f : -0.5f);
+            // South and north walls run the room's full width (a skin's round the corners); east and west ones fit between them.
+            float start = alongX ? r.Min.X - (skin && !r.Open[3] ? t : 0f) : r.Min.Y + (skin ? 0f : t);
+            float end = alongX ? r.Max.X + (skin && !r.Open[1] ? t : 0f) : r.Max.Y - (skin ? 0f : t);
             var gaps = r.Gaps[side];
             gaps.Sort((p, q) => p.from.CompareTo(q.from));
             string prefix = r.Name + "Wall" + SideNames[side];
@@ -263,8 +329,21 @@ internal static class HouseBuilder
                 cursor = MathF.Max(cursor, g1);
             }
             Piece(cursor, end, 0f, h);
+            // Under a lean-to roof the walls beside the high one rise to it.
+            if (r.HighSide >= 0 && side % 2 != r.HighSide % 2)
+            {
+                float rise = r.HighHeight - h, mid = (start + end) * 0.5f;
+                var centre = alongX ? new Vector3(mid, y + h + rise * 0.5f, line) : new Vector3(line, y + h + rise * 0.5f, mid);
+                var wedge = new ObjectData
+                {
+                    Name = prefix + "Rise", File = owner.File, Path = owner.Path + "/" + prefix + "Rise", Position = centre,
+                    Rotation = new Vector3(0f, r.HighSide switch { 2 => -90f, 0 => 90f, 1 => 0f, _ => 180f }, 0f),
+                };
+                wedge.Components.Add(BuildKit.Mesh(new Vector3(end - start, rise, t), Vector3.Zero, r.Walls, "Wedge"));
+                parts.Add(wedge);
+            }
 
-            if (!r.Storey.Skirting) continue;
+            if (skin || !r.Storey.Skirting) continue;
             float skirtLine = Line(r, side) - Outward(side) * (t + skirtDepth * 0.5f);
             float s0 = alongX ? start + t : start, s1 = alongX ? end - t : end;
             int n = 0;
@@ -286,24 +365,31 @@ internal static class HouseBuilder
             Skirt(sc, s1);
         }
 
+        // A skin's floor lies on the ground, which carries the walker; its ceiling hangs under the wall tops.
+        float floorY = skin ? y + slab * 0.5f : y - slab * 0.5f;
+        float ceilingY = skin ? y + storeyHeight - slab * 0.5f : y + storeyHeight + slab * 0.5f;
         if (r.Floor is { } fl)
         {
             int f = 0;
             foreach (var (x0, z0, x1, z1) in FloorBuilder.Pieces(r.Min, r.Max, r.FloorHoles))
-                parts.Add(BuildKit.Box(owner, r.Name + "Floor" + f++, new Vector3((x0 + x1) * 0.5f, y - slab * 0.5f, (z0 + z1) * 0.5f), 0f, 0f, new Vector3(x1 - x0, slab, z1 - z0), fl));
+                parts.Add(BuildKit.Box(owner, r.Name + "Floor" + f++, new Vector3((x0 + x1) * 0.5f, floorY, (z0 + z1) * 0.5f), 0f, 0f, new Vector3(x1 - x0, slab, z1 - z0), fl, collider: !skin));
         }
         if (r.Ceiling is { } cl)
         {
             int c = 0;
             foreach (var (x0, z0, x1, z1) in FloorBuilder.Pieces(r.Min, r.Max, r.CeilingHoles))
-                parts.Add(BuildKit.Box(owner, r.Name + "Ceiling" + c++, new Vector3((x0 + x1) * 0.5f, y + h + slab * 0.5f, (z0 + z1) * 0.5f), 0f, 0f, new Vector3(x1 - x0, slab, z1 - z0), cl, collider: false));
+                parts.Add(BuildKit.Box(owner, r.Name + "Ceiling" + c++, new Vector3((x0 + x1) * 0.5f, ceilingY, (z0 + z1) * 0.5f), 0f, 0f, new Vector3(x1 - x0, slab, z1 - z0), cl, collider: false));
         }
+        if (!r.Cell) return g;
 
         var cell = new ObjectData { Name = "Cell" + r.Name, File = owner.File, Path = g.Path + "/Cell" + r.Name };
+        float tall = MathF.Max(storeyHeight, r.HighSide >= 0 ? r.HighHeight : 0f);
         var mid2 = (r.Min + r.Max) * 0.5f;
-        float cellBottom = y - r.Pit, cellTop = y + h + slab;
+        // Into a skin's walls, short of their middles: they belong to the room and the outdoors alike.
+        float grow = skin ? t * 0.8f : 0f;
+        float cellBottom = y - r.Pit, cellTop = y + tall + slab;
         cell.Position = new Vector3(mid2.X, (cellBottom + cellTop) * 0.5f, mid2.Y);
-        cell.Components.Add(("VisibilityCell", BuildKit.Fields(w => BuildKit.WriteVec(w, "Size", new Vector3(r.Max.X - r.Min.X, cellTop - cellBottom, r.Max.Y - r.Min.Y)))));
+        cell.Components.Add(("VisibilityCell", BuildKit.Fields(w => BuildKit.WriteVec(w, "Size", new Vector3(r.Max.X - r.Min.X + grow, cellTop - cellBottom, r.Max.Y - r.Min.Y + grow)))));
         parts.Add(cell);
         return g;
     }
