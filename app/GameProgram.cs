@@ -113,6 +113,13 @@ public static class GameProgram
     /// <summary>Creates the world the options describe, with the game installed and the first scene loaded.</summary>
     public static World CreateWorld(LaunchOptions opts, string dataFolder, bool soundsMayStartLate = false)
     {
+        var world = NewWorld(opts, dataFolder, soundsMayStartLate);
+        LoadFirstScene(world, opts);
+        return world;
+    }
+
+    static World NewWorld(LaunchOptions opts, string dataFolder, bool soundsMayStartLate)
+    {
         GameSetup.Install();
         var wo = new WorldOptions { Headless = opts.Headless, DataFolder = dataFolder, SoundsMayStartLate = soundsMayStartLate };
         if (opts.Seed.HasValue) wo.Seed = opts.Seed.Value;
@@ -125,6 +132,11 @@ public static class GameProgram
         DesktopSettings.Attach(world);
         // The text table is filled once at start; scenes with the text component refill it.
         VariblesGlobalText.Fill();
+        return world;
+    }
+
+    static void LoadFirstScene(World world, LaunchOptions opts)
+    {
         long t0 = Stopwatch.GetTimestamp();
         world.Scenes.LoadNow(opts.Scene ?? GameSetup.FirstScene);
         if (opts.Timings)
@@ -133,7 +145,23 @@ public static class GameProgram
             Console.WriteLine($"timings: scene '{opts.Scene ?? GameSetup.FirstScene}' loaded in {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:F0} ms " +
                               $"(navigation {nav.LastBakeMilliseconds:F0} ms{(nav.LastBakeFromCache ? ", from the cache" : "")})");
         }
-        return world;
+    }
+
+    /// <summary>Runs the work on a thread of its own with a main thread's stack (scene trees nest deep).</summary>
+    static Task OnThreadOfItsOwn(string name, Action work)
+    {
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                work();
+                done.SetResult();
+            }
+            catch (Exception e) { done.SetException(e); }
+        }, 8 << 20) { Name = name, IsBackground = true };
+        thread.Start();
+        return done.Task;
     }
 
     static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -153,18 +181,23 @@ public static class GameProgram
         // A window's first frame waits for the patterns, the font and the sounds: they start now,
         // beside the scene load. A script counts frames, so its sounds must not start late.
         if (!opts.Headless) DesktopHost.Prepare(checks.DataFolder, SoundLibrary.Default);
-        using var world = CreateWorld(opts, checks.DataFolder, soundsMayStartLate: !opts.Headless && script == null);
+        using var world = NewWorld(opts, checks.DataFolder, soundsMayStartLate: !opts.Headless && script == null);
         foreach (var w in checks.Warnings) Log.Warn(w);
         int code = 0;
         if (opts.Headless)
         {
+            LoadFirstScene(world, opts);
             long frames = opts.Frames >= 0 ? opts.Frames : script != null ? script.LastFrame + 60 : 1;
             HeadlessHost.Run(world, frames, script);
         }
         else
         {
+            // The first scene loads beside the window opening and the renderer setting up; nothing
+            // on the main thread touches the world until the first frame, which waits for it.
+            var firstScene = OnThreadOfItsOwn("first scene", () => LoadFirstScene(world, opts));
             var host = new DesktopHost(world, new DesktopOptions
             {
+                WorldReady = firstScene,
                 Frames = opts.Frames > 0 ? (int)Math.Min(opts.Frames, int.MaxValue) : 0,
                 ScreenshotPath = opts.Screenshot,
                 ShowFps = opts.ShowFps,

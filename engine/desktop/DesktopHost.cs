@@ -30,6 +30,11 @@ public sealed class DesktopOptions
     public float RenderScale { get; set; }
     /// <summary>Called once the first frame is on screen.</summary>
     public Action? FirstFrame { get; set; }
+    /// <summary>
+    /// The world's first scene, still loading on another thread while the window opens: the host
+    /// touches the world only once it is done.
+    /// </summary>
+    public Task? WorldReady { get; set; }
 }
 
 public sealed class DesktopHost(World world, DesktopOptions options)
@@ -70,13 +75,20 @@ public sealed class DesktopHost(World world, DesktopOptions options)
     public int Run(Action<World>? beforeStep = null)
     {
         Prepare(world.Options.DataFolder, world.Sounds);
-        if (!OpenWindow()) return 1;
+        if (!OpenWindow())
+        {
+            options.WorldReady?.Wait();
+            return 1;
+        }
         StartupPhases.Mark("window");
         bool screenshotFailed = false;
         var renderer = new SceneRenderer { PostEffects = options.PostEffects, RenderScale = options.RenderScale > 0f ? options.RenderScale : WindowOpener.DefaultRenderScale };
         StartupPhases.Mark("renderer");
         var ui = new UiRenderer(renderer.Atlas, renderer.Texts);
         IAudioOutput audio = options.Audio ? new RaylibAudioOutput() : new SilentAudioOutput();
+        options.WorldReady?.GetAwaiter().GetResult();
+        if (options.Fullscreen) world.Output.Fullscreen = true;
+        ApplyFullscreen();
         int frames = 0;
         try
         {
@@ -122,8 +134,6 @@ public sealed class DesktopHost(World world, DesktopOptions options)
         // Escape belongs to the game (it frees the cursor), not to raylib's quit key.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
-        if (options.Fullscreen) world.Output.Fullscreen = true;
-        ApplyFullscreen();
         return true;
     }
 
