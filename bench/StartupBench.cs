@@ -1,45 +1,102 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
 using Revude.Engine;
 
 namespace Revude.Bench;
 
 /// <summary>
-/// Start-up figures from fresh game processes in a window (time to the first frame, the first
-/// scene's load, peak memory), and the warm load of each chapter in this process.
+/// Start-up figures of the game as players start it, from fresh processes in a window: the
+/// download (this machine's publish profile, compiled ahead of time) and the build from source
+/// (Release, what the README's run command starts). Per scene: time to the first frame, the
+/// first scene's load, when each phase of the start ended, the peak memory; then the warm load
+/// of each scene in this process.
 /// </summary>
 public static partial class StartupBench
 {
-    const int Runs = 3;
+    const int Runs = 6;
+    const int TitleFirstFrameTarget = 800, ChapterFirstFrameTarget = 1000, ColdLoadTarget = 250, WarmLoadTarget = 150, PeakTarget = 300;
+
+    static string ExeName => OperatingSystem.IsWindows() ? "Revude.exe" : "Revude";
 
     public static void Run(TextWriter output, string dataDir)
     {
-        var exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Revude.exe" : "Revude");
-        if (!File.Exists(exe)) { output.WriteLine($"startup: no game executable at {exe}"); return; }
-        foreach (var scene in new[] { GameSetup.FirstScene }.Concat(ChapterViews.Chapters))
+        var builds = new List<(string Label, string Exe)>();
+        if (Publish(output, dataDir) is { } download) builds.Add(("download", download));
+        var source = Path.Combine(AppContext.BaseDirectory, ExeName);
+        if (File.Exists(source)) builds.Add(("source", source));
+        else output.WriteLine($"startup: no game executable at {source}");
+        output.WriteLine($"startup: {Runs} fresh processes per scene, each in a data folder of its own: the first one starts without caches (patterns, navigation), the median is of the others");
+        foreach (var scene in Scenes)
+            foreach (var (label, exe) in builds)
+                FreshProcesses(output, dataDir, label, exe, scene);
+        foreach (var scene in Scenes) WarmLoad(output, dataDir, scene);
+    }
+
+    static IEnumerable<string> Scenes => new[] { GameSetup.FirstScene }.Concat(ChapterViews.Chapters);
+
+    /// <summary>Publishes the game with this machine's profile, as a download is made; the executable, or null.</summary>
+    static string? Publish(TextWriter output, string dataDir)
+    {
+        var rid = RuntimeInformation.RuntimeIdentifier;
+        var repo = Directory.GetParent(ContentStore.Root)?.FullName;
+        var project = repo == null ? null : Path.Combine(repo, "app", "Revude.App.csproj");
+        if (project == null || !File.Exists(project) || !File.Exists(Path.Combine(repo!, "app", "Properties", "PublishProfiles", rid + ".pubxml")))
         {
-            // A data folder of its own, so the first run bakes without a navigation cache.
-            var data = Path.Combine(dataDir, "startup-" + scene);
-            if (Directory.Exists(data)) Directory.Delete(data, true);
-            var first = new List<double>();
-            var load = new List<double>();
-            var peak = new List<double>();
-            double firstLoad = 0;
-            for (int i = 0; i < Runs; i++)
-            {
-                var t = Launch(exe, scene, data);
-                if (t == null) { output.WriteLine($"startup '{scene}': the game did not report its timings"); break; }
-                if (i == 0) firstLoad = t.Value.Load;
-                else load.Add(t.Value.Load);
-                first.Add(t.Value.FirstFrame);
-                peak.Add(t.Value.PeakMiB);
-            }
-            if (first.Count < Runs) continue;
-            output.WriteLine($"startup '{scene}': first frame {Stats.Median(first):F0} ms after the process started (median of {Runs}, target {(scene == GameSetup.FirstScene ? 800 : 1000)}); " +
-                             $"load in a fresh process {Stats.Median(load):F0} ms (the very first, baking navigation: {firstLoad:F0} ms); peak memory {peak.Max():F0} MiB");
-            WarmLoad(output, dataDir, scene);
+            output.WriteLine($"startup: no publish profile for {rid}; only the build from source is measured");
+            return null;
         }
+        var folder = Path.Combine(dataDir, "publish-" + rid);
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+        };
+        foreach (var a in new[] { "publish", project, "-p:PublishProfile=" + rid, "-p:PublishDir=" + folder + Path.DirectorySeparatorChar, "-nologo", "-v", "q" })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var text = p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(600_000)) { p.Kill(true); }
+        var exe = Path.Combine(folder, ExeName);
+        if (!p.HasExited || p.ExitCode != 0 || !File.Exists(exe))
+        {
+            output.WriteLine($"startup: publishing with the {rid} profile failed; only the build from source is measured ({(text + err.Result).Trim().Split('\n').LastOrDefault()})");
+            return null;
+        }
+        output.WriteLine($"startup: download = dotnet publish app -p:PublishProfile={rid} (self-contained, ReadyToRun); source = the Release build the README's `dotnet run --project app` starts (JIT)");
+        return exe;
+    }
+
+    static void FreshProcesses(TextWriter output, string dataDir, string label, string exe, string scene)
+    {
+        var data = Path.Combine(dataDir, $"startup-{label}-{scene}");
+        if (Directory.Exists(data)) Directory.Delete(data, true);
+        var runs = new List<Timings>();
+        for (int i = 0; i < Runs; i++)
+        {
+            var t = Launch(exe, scene, data);
+            if (t == null) { output.WriteLine($"startup {label} '{scene}': the game did not report its timings"); return; }
+            runs.Add(t);
+        }
+        var first = runs[0];
+        var warm = runs.Skip(1).ToList();
+        bool title = scene == GameSetup.FirstScene;
+        double frame = Stats.Median(warm.Select(r => r.FirstFrame).ToList()), load = Stats.Median(warm.Select(r => r.Load).ToList());
+        double peak = runs.Max(r => r.PeakMiB);
+        output.WriteLine($"startup {label} '{scene}': first frame {frame:F0} ms after the process started (target {(title ? TitleFirstFrameTarget : ChapterFirstFrameTarget)}; " +
+                         $"min {warm.Min(r => r.FirstFrame):F0}, without caches {first.FirstFrame:F0}); " +
+                         $"load in a fresh process {load:F0} ms{(title ? "" : $" (target {ColdLoadTarget})")} (min {warm.Min(r => r.Load):F0}, without caches {first.Load:F0}); " +
+                         $"peak memory {peak:F0} MiB{(title ? "" : $" (target {PeakTarget})")}");
+        output.WriteLine($"startup {label} '{scene}': phases, median ms after the process started: {MedianPhases(warm)}");
+    }
+
+    static string MedianPhases(List<Timings> runs)
+    {
+        var names = runs.SelectMany(r => r.Phases.Keys).Distinct().ToList();
+        var medians = names.Select(n => (Name: n, Ms: Stats.Median(runs.Where(r => r.Phases.ContainsKey(n)).Select(r => r.Phases[n]).ToList())))
+            .OrderBy(p => p.Ms);
+        return string.Join(", ", medians.Select(p => $"{p.Name} {p.Ms:F0}"));
     }
 
     static void WarmLoad(TextWriter output, string dataDir, string scene)
@@ -54,10 +111,12 @@ public static partial class StartupBench
             world.Scenes.LoadNow(scene);
             loads.Add(Stats.Ms(Stopwatch.GetTimestamp() - t0));
         }
-        output.WriteLine($"startup '{scene}': warm load {Stats.Median(loads):F0} ms ({world.Objects.Count} objects){(scene == "game" ? " (target 150; 250 cold)" : "")}");
+        output.WriteLine($"startup '{scene}': warm load in this process {Stats.Median(loads):F0} ms ({world.Objects.Count} objects){(scene == GameSetup.FirstScene ? "" : $" (target {WarmLoadTarget})")}");
     }
 
-    static (double Load, double FirstFrame, double PeakMiB)? Launch(string exe, string scene, string data)
+    sealed record Timings(double Load, double FirstFrame, double PeakMiB, Dictionary<string, double> Phases);
+
+    static Timings? Launch(string exe, string scene, string data)
     {
         var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "--scene", scene, "--frames", "3", "--timings", "--data-dir", data }) psi.ArgumentList.Add(a);
@@ -67,7 +126,12 @@ public static partial class StartupBench
         var text = p.StandardOutput.ReadToEnd();
         if (!p.WaitForExit(60_000)) { p.Kill(true); return null; }
         double? load = Number(LoadLine().Match(text)), first = Number(FirstLine().Match(text)), peak = Number(PeakLine().Match(text));
-        return load is { } l && first is { } f && peak is { } m ? (l, f, m) : null;
+        var phases = new Dictionary<string, double>();
+        var line = PhasesLine().Match(text);
+        if (line.Success)
+            foreach (Match m in Phase().Matches(line.Groups[1].Value))
+                phases[m.Groups[1].Value] = double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+        return load is { } l && first is { } f && peak is { } k ? new Timings(l, f, k, phases) : null;
     }
 
     static double? Number(Match m) => m.Success ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : null;
@@ -75,4 +139,6 @@ public static partial class StartupBench
     [GeneratedRegex(@"loaded in (\d+) ms")] private static partial Regex LoadLine();
     [GeneratedRegex(@"first frame (\d+) ms")] private static partial Regex FirstLine();
     [GeneratedRegex(@"peak memory (\d+) MiB")] private static partial Regex PeakLine();
+    [GeneratedRegex(@"phases \(ms after the process started\): (.*)")] private static partial Regex PhasesLine();
+    [GeneratedRegex(@"([a-z][a-z ]*?) (\d+)(?:, |$)")] private static partial Regex Phase();
 }
