@@ -109,6 +109,12 @@ public class Chapter1StoryTests
         StandIn(t, zone1);
         Assert.Equal(1, HumanPa.State2);
         Assert.Single(t.World.Objects, o => o.Name == "IcoCamera" && !o.IsDestroyed);
+        // The warning stays while he is watched, and goes soon after he walks out of sight.
+        t.Seconds(IcoCamera.Linger + 1f);
+        Assert.NotNull(t.World.Find("IcoCamera"));
+        StandIn(t, outside);
+        t.Seconds(IcoCamera.Linger);
+        Assert.Null(t.World.Find("IcoCamera"));
 
         VariblesGlobal.SelectObject = "Kusachki";
         t.Use("RedCable");
