@@ -56,7 +56,9 @@ internal static class NavMeshCache
         {
             Directory.CreateDirectory(folder);
             var file = Path.Combine(folder, key + ".nav");
-            var temp = file + ".tmp";
+            // A temporary file of its own: two copies of the game baking the same chapter at once
+            // must not write into one and move it away from under each other.
+            var temp = $"{file}.{Guid.NewGuid():N}.tmp";
             File.WriteAllBytes(temp, bytes);
             File.Move(temp, file, overwrite: true);
             Prune(folder);

@@ -67,4 +67,19 @@ public class NavMeshCacheTests
         Assert.False(t.World.Navigation.LastBakeFromCache);
         Assert.True(t.World.Navigation.Mesh!.RectCount > 0);
     }
+
+    [Fact]
+    public void Copies_of_the_game_storing_the_same_bake_at_once_all_write_it()
+    {
+        using var t = new TestWorld();
+        HouseKit.Load(t.World);
+        var folder = Path.Combine(t.Data, "cache", "navigation");
+        var mesh = t.World.Navigation.Mesh!;
+        int before = Log.Recent.Count;
+        Parallel.For(0, 64, new ParallelOptions { MaxDegreeOfParallelism = 8 }, _ => NavMeshCache.Store("samekey", mesh, folder));
+        Assert.DoesNotContain(Log.Recent.Skip(before).ToList(), l => l.Contains("navigation cache not written"));
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
+        NavMeshCache.Forget();
+        Assert.NotNull(NavMeshCache.Find("samekey", folder));
+    }
 }
