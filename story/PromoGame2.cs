@@ -9,7 +9,7 @@ namespace Revude;
 /// enemies still. The camera sinks and glides along x, slows and drifts aside, then keeps
 /// gliding while the point it looks at ("PromoSphere") rises; its sound fades and the enemies
 /// are let go in the last second; then the "Chapter 2" title comes up, "PanelBlock" goes, and
-/// so does the camera.
+/// so does the camera. A key, a tap or the walk keys cut it short to the same end.
 /// </summary>
 public sealed class PromoGame2 : Component
 {
@@ -43,6 +43,13 @@ public sealed class PromoGame2 : Component
     protected override void Update()
     {
         float dt = Time.Delta;
+        if (State3 != 2 && IntroSkip.Asked(Input, dt))
+        {
+            if (sound != null) sound.Volume = 0f;
+            VariblesGlobal.PauseGame = false;
+            End();
+            return;
+        }
         if (State1 == 0)
         {
             TimeLeft1 -= dt;
@@ -93,17 +100,19 @@ public sealed class PromoGame2 : Component
                     PromoSphere.Position = new Vector3(s.X, YYpos, s.Z);
                 }
             }
-            else
-            {
-                State3 = 2;
-                ShowTitle();
-                DestroyObject(Find("PanelBlock"));
-                DestroyObject(GameObject);
-            }
+            else End();
         }
         Xpos += SpeedX * dt;
         if (PromoSphere != null) GameObject.LookAt(PromoSphere.Position);
         GameObject.Position = new Vector3(Xpos, Ypos, Zpos);
+    }
+
+    void End()
+    {
+        State3 = 2;
+        ShowTitle();
+        DestroyObject(Find("PanelBlock"));
+        DestroyObject(GameObject);
     }
 
     void ShowTitle()

@@ -21,9 +21,6 @@ public sealed class PromoStart : Component
     /// <summary>How far the player may be moved off his spawn before the shot gives way to play.</summary>
     const float SkipDistance = 0.3f;
 
-    /// <summary>Keys that end the shot; Escape pauses and F11 toggles full screen instead.</summary>
-    static readonly Key[] SkipKeys = Enum.GetValues<Key>().Where(k => k is not (Key.None or Key.Escape or Key.F11)).ToArray();
-
     protected override void Start()
     {
         agent = GetComponent<NavAgent>();
@@ -40,19 +37,10 @@ public sealed class PromoStart : Component
 
     protected override void Update()
     {
-        if (Vector3.Distance(GameObject.Position, toPos) > 2f && !PlayerWalkedOff() && !PlayerSkips()) return;
+        if (Vector3.Distance(GameObject.Position, toPos) > 2f && !PlayerWalkedOff() && !IntroSkip.Asked(Input, Time.Delta)) return;
         VariblesGlobal.tCanvasBlood = 0;
         DestroyObject(mCanvasBlack);
         DestroyObject(GameObject);
-    }
-
-    bool PlayerSkips()
-    {
-        // Taps on the pause panel do not count while the game stands still.
-        if (Time.Delta <= 0f) return false;
-        foreach (var k in SkipKeys) if (Input.GetKeyDown(k)) return true;
-        for (int i = 0; i < Input.TouchCount; i++) if (Input.GetTouch(i).Phase == TouchPhase.Began) return true;
-        return Input.GetAxis("Horizontal") != 0f || Input.GetAxis("Vertical") != 0f;
     }
 
     bool PlayerWalkedOff()

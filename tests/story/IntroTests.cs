@@ -105,7 +105,6 @@ public class OpeningShotHudTests
     }
 
     [Theory]
-    [InlineData("game2")]
     [InlineData("game3")]
     public void TheShotHidesTheControlsAndHoldsThePlayerUntilItHandsOver(string scene)
     {
@@ -132,6 +131,32 @@ public class OpeningShotHudTests
         Assert.True(ControlsShown(t), "the controls did not come back when the shot handed over");
         t.Seconds(0.5f);
         Assert.True(Walked(t, start) > 0.5f, "the player cannot walk after the shot");
+    }
+
+    [Fact]
+    public void ChapterTwosFlyOverHoldsThePlayerUntilAKeyCutsItShort()
+    {
+        using var t = new GameTestWorld("game2");
+        VariblesGlobal.GameMode = 0;
+        t.Frames(2);
+        var start = t.World.Find("FPSController")!.Position;
+        for (int frame = 0; frame < 5 * 60; frame++)
+        {
+            Assert.True(IntroHasView(t) && ControlsHidden(t) && VariblesGlobal.PauseGame, $"the fly-over let go at {t.World.Time.Elapsed:0.00} s");
+            t.Frames(1);
+        }
+        Assert.True(Walked(t, start) < 0.01f);
+
+        t.World.Input.SetKey(Key.W, true);
+        t.World.Input.SetAxis("Vertical", 1f);
+        t.Frames(1);
+        Assert.False(IntroHasView(t));
+        Assert.True(ControlsShown(t));
+        Assert.False(VariblesGlobal.PauseGame);
+        Assert.NotNull(t.World.Find("Chapter2"));
+        Assert.Null(t.World.Find("PanelBlock"));
+        t.Seconds(0.5f);
+        Assert.True(Walked(t, start) > 0.5f, "the player cannot walk after skipping the fly-over");
     }
 
     [Fact]
