@@ -114,9 +114,11 @@ public static class GameProgram
     public static World CreateWorld(LaunchOptions opts, string dataFolder, bool soundsMayStartLate = false)
     {
         var world = NewWorld(opts, dataFolder, soundsMayStartLate);
-        LoadFirstScene(world, opts);
+        LoadFirstScene(world, opts, SceneManager.ReadAhead(FirstSceneOf(opts)));
         return world;
     }
+
+    static string FirstSceneOf(LaunchOptions opts) => opts.Scene ?? GameSetup.FirstScene;
 
     static World NewWorld(LaunchOptions opts, string dataFolder, bool soundsMayStartLate)
     {
@@ -135,14 +137,15 @@ public static class GameProgram
         return world;
     }
 
-    static void LoadFirstScene(World world, LaunchOptions opts)
+    /// <summary>Loads the first scene from its file read ahead (the timing counts from here, the read may still be running).</summary>
+    static void LoadFirstScene(World world, LaunchOptions opts, Task<SceneData> read)
     {
         long t0 = Stopwatch.GetTimestamp();
-        world.Scenes.LoadNow(opts.Scene ?? GameSetup.FirstScene);
+        world.Scenes.LoadNow(FirstSceneOf(opts), read);
         if (opts.Timings)
         {
             var nav = world.Navigation;
-            Console.WriteLine($"timings: scene '{opts.Scene ?? GameSetup.FirstScene}' loaded in {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:F0} ms " +
+            Console.WriteLine($"timings: scene '{FirstSceneOf(opts)}' loaded in {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:F0} ms " +
                               $"(navigation {nav.LastBakeMilliseconds:F0} ms{(nav.LastBakeFromCache ? ", from the cache" : "")})");
         }
     }
@@ -181,12 +184,14 @@ public static class GameProgram
         // A window's first frame waits for the patterns, the font and the sounds: they start now,
         // beside the scene load. A script counts frames, so its sounds must not start late.
         if (!opts.Headless) DesktopHost.Prepare(checks.DataFolder, SoundLibrary.Default);
+        // The first scene's file is read and parsed while the world is made.
+        var firstRead = SceneManager.ReadAhead(FirstSceneOf(opts));
         using var world = NewWorld(opts, checks.DataFolder, soundsMayStartLate: !opts.Headless && script == null);
         foreach (var w in checks.Warnings) Log.Warn(w);
         int code = 0;
         if (opts.Headless)
         {
-            LoadFirstScene(world, opts);
+            LoadFirstScene(world, opts, firstRead);
             long frames = opts.Frames >= 0 ? opts.Frames : script != null ? script.LastFrame + 60 : 1;
             HeadlessHost.Run(world, frames, script);
         }
@@ -194,7 +199,7 @@ public static class GameProgram
         {
             // The first scene loads beside the window opening and the renderer setting up; nothing
             // on the main thread touches the world until the first frame, which waits for it.
-            var firstScene = OnThreadOfItsOwn("first scene", () => LoadFirstScene(world, opts));
+            var firstScene = OnThreadOfItsOwn("first scene", () => LoadFirstScene(world, opts, firstRead));
             var host = new DesktopHost(world, new DesktopOptions
             {
                 WorldReady = firstScene,

@@ -37,6 +37,7 @@ public static class SceneBuilder
     /// <summary>Builds every root of a scene and resolves references across all of them.</summary>
     public static List<GameObject> BuildScene(World world, SceneData scene)
     {
+        world.Templates.Prefetch(scene.Objects);
         var state = new BuildState();
         var roots = new List<GameObject>(scene.Objects.Count);
         foreach (var o in scene.Objects) roots.Add(BuildObject(world, o, state));
@@ -164,7 +165,8 @@ public static class SceneBuilder
 /// <summary>Loads template files (content/templates/PATH.json) once and instantiates them.</summary>
 public sealed class TemplateLibrary(World world)
 {
-    readonly Dictionary<string, ObjectData> cache = new(StringComparer.Ordinal);
+    // A template being read by one thread is waited for by the others, not read twice.
+    readonly Dictionary<string, Lazy<ObjectData>> cache = new(StringComparer.Ordinal);
 
     public static string FileOf(string path) => System.IO.Path.Combine(ContentStore.Root, "templates", path + ".json");
 
@@ -177,22 +179,66 @@ public sealed class TemplateLibrary(World world)
     /// <summary>The parsed template; throws a <see cref="ContentException"/> naming the file that asked for it when missing or broken.</summary>
     public ObjectData Load(string path, string askedByFile = "", string askedByObject = "")
     {
+        Lazy<ObjectData>? entry;
         lock (cache)
         {
-            if (cache.TryGetValue(path, out var d)) return d;
+            if (cache.TryGetValue(path, out entry) && entry.IsValueCreated) return entry.Value;
         }
         if (!IsSafePath(path)) throw new ContentException(askedByFile, askedByObject, "template", $"'{path}' is not a template path");
         var file = FileOf(path);
         if (!File.Exists(file)) throw new ContentException(askedByFile.Length > 0 ? askedByFile : "templates/" + path + ".json", askedByObject, "template", $"no template '{path}'");
+        lock (cache)
+        {
+            if (!cache.TryGetValue(path, out entry)) cache[path] = entry = new Lazy<ObjectData>(() => Parse(path, file));
+        }
+        try { return entry.Value; }
+        catch (ContentException)
+        {
+            // A broken file is read again next time: it may have been mended.
+            lock (cache) if (cache.TryGetValue(path, out var e) && e == entry) cache.Remove(path);
+            throw;
+        }
+    }
+
+    static ObjectData Parse(string path, string file)
+    {
         var rel = "templates/" + path + ".json";
         string json = ContentFile.ReadText(file, rel);
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json, JsonData.DocumentOptions); }
         catch (JsonException e) { throw new ContentException(rel, null, null, $"not valid JSON: {e.Message}"); }
+        using (doc) return ObjectData.Parse(doc.RootElement, rel, "");
+    }
+
+    /// <summary>
+    /// Starts reading, on the thread pool, every template the objects name and the templates those
+    /// name, so a scene's build finds them parsed; problems are left for the build to report.
+    /// </summary>
+    public void Prefetch(IEnumerable<ObjectData> objects)
+    {
+        var paths = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var o in objects) Named(o, paths);
+        if (paths.Count > 0) Task.Run(() => Parallel.ForEach(paths, Fetch));
+    }
+
+    void Fetch(string path)
+    {
         ObjectData data;
-        using (doc) data = ObjectData.Parse(doc.RootElement, rel, "");
-        lock (cache) cache[path] = data;
-        return data;
+        try { data = Load(path); }
+        catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException) { return; }
+        var inner = new HashSet<string>(StringComparer.Ordinal);
+        Named(data, inner);
+        foreach (var p in inner)
+        {
+            lock (cache) if (cache.ContainsKey(p)) continue;
+            Fetch(p);
+        }
+    }
+
+    static void Named(ObjectData d, HashSet<string> into)
+    {
+        if (d.Template != null) into.Add(d.Template);
+        foreach (var c in d.Children) Named(c, into);
     }
 
     /// <summary>Forgets parsed templates (after content files changed).</summary>

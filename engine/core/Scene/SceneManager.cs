@@ -69,12 +69,23 @@ public sealed class SceneManager(World world)
     }
 
     /// <summary>Loads a scene right now, inside the current call (start-up, tests).</summary>
-    public void LoadNow(string name)
+    public void LoadNow(string name) => LoadNow(name, () => Read(name));
+
+    /// <summary>
+    /// Starts reading a scene file on the thread pool, before the world that will load it need
+    /// exist; <see cref="LoadNow(string, Task{SceneData})"/> takes the result.
+    /// </summary>
+    public static Task<SceneData> ReadAhead(string name) => Task.Run(() => Read(name));
+
+    /// <summary>Loads a scene read by <see cref="ReadAhead"/>, inside the current call.</summary>
+    public void LoadNow(string name, Task<SceneData> read) => LoadNow(name, () => read.GetAwaiter().GetResult());
+
+    void LoadNow(string name, Func<SceneData> read)
     {
         requested = null;
         try
         {
-            var data = Read(name);
+            var data = read();
             StartupPhases.Mark("parsed");
             Activate(name, data);
         }

@@ -81,7 +81,12 @@ public sealed class AppServices(World world)
     {
         if (world.Options.WebHandler is { } handler) return handler(url, cancel);
         if (InternetOverride == false) return Task.FromResult(new WebResponse(0, "", "no network connection"));
-        return Fetch(url, cancel, timeout ?? DefaultWebTimeout);
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            return Task.FromResult(new WebResponse(0, "", $"'{url}' is not an http or https address"));
+        // Even starting a request (the client, its handlers, the timer) costs the first frame
+        // milliseconds: all of it happens on the thread pool.
+        var limit = timeout ?? DefaultWebTimeout;
+        return Task.Run(() => Fetch(uri, cancel, limit), CancellationToken.None);
     }
 
     /// <summary>Starts a GET off the main loop and runs <paramref name="onMainLoop"/> with the answer on the main loop.</summary>
@@ -102,10 +107,8 @@ public sealed class AppServices(World world)
     static WebResponse AnswerOf(Task<WebResponse> t)
         => t.IsCompletedSuccessfully ? t.Result : new WebResponse(0, "", t.Exception?.InnerException?.Message ?? "the request was cancelled");
 
-    static async Task<WebResponse> Fetch(string url, CancellationToken cancel, TimeSpan timeout)
+    static async Task<WebResponse> Fetch(Uri uri, CancellationToken cancel, TimeSpan timeout)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-            return new WebResponse(0, "", $"'{url}' is not an http or https address");
         using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         limit.CancelAfter(timeout);
         try

@@ -170,6 +170,10 @@ public sealed class SaveWriter
     /// </summary>
     public void Commit()
     {
+        var bytes = document.ToUtf8();
+        // The game saves its values right after loading them: a file that holds them already is
+        // left alone, which spares the start a flush to disk.
+        if (Holds(path, bytes)) return;
         var folder = Path.GetDirectoryName(path)!;
         var temp = Path.Combine(folder, $".{Path.GetFileName(path)}.{Guid.NewGuid():N}.tmp");
         try
@@ -177,7 +181,7 @@ public sealed class SaveWriter
             Directory.CreateDirectory(folder);
             using (var f = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                f.Write(document.ToUtf8());
+                f.Write(bytes);
                 f.Flush(flushToDisk: true);
             }
             File.Move(temp, path, overwrite: true);
@@ -187,6 +191,16 @@ public sealed class SaveWriter
             TryDelete(temp);
             throw new SaveStoreException($"save root \"{root}\" cannot be written: {e.Message}", e);
         }
+    }
+
+    static bool Holds(string path, ReadOnlySpan<byte> bytes)
+    {
+        try
+        {
+            var file = new FileInfo(path);
+            return file.Exists && file.Length == bytes.Length && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
     string Key(string key)

@@ -178,6 +178,12 @@ public class SceneDataTests
         Assert.StartsWith("templates/Props/Crate.json: object 'Crate': field 'position': 1e39 is out of range", t.World.ContentError);
         Assert.Equal("room", t.World.Scenes.ActiveName);
 
+        // Mended, it is read again: a template that failed is not remembered.
+        t.Template("Props/Crate", """{ "name": "Crate", "position": [0, 0, 1] }""");
+        t.World.Scenes.LoadNow("crates");
+        Assert.Null(t.World.ContentError);
+        Assert.Equal(1f, t.World.Find("C1")!.Position.Z);
+
         // A folder where the file should be cannot be opened, like a file without read permission.
         var e = Assert.Throws<ContentException>(() => ContentFile.ReadText(t.Content, "scenes/locked.json"));
         Assert.Equal("scenes/locked.json: cannot be read: permission denied", e.Message);

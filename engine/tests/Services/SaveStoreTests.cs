@@ -188,6 +188,27 @@ public sealed class SaveStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_commit_of_what_the_file_holds_already_leaves_the_file_alone()
+    {
+        var w = store.OpenWrite("s");
+        w.Put("a", 1);
+        w.Commit();
+        var stamp = new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(FileOf("s"), stamp);
+
+        var same = store.OpenWrite("s");
+        same.Put("a", 1);
+        same.Commit();
+        Assert.Equal(stamp, File.GetLastWriteTimeUtc(FileOf("s")));
+
+        var changed = store.OpenWrite("s");
+        changed.Put("a", 2);
+        changed.Commit();
+        Assert.NotEqual(stamp, File.GetLastWriteTimeUtc(FileOf("s")));
+        Assert.Equal("2", store.OpenRead("s").GetText("a"));
+    }
+
+    [Fact]
     public void A_reader_sees_the_document_as_it_was_when_opened()
     {
         var w = store.OpenWrite("r");
