@@ -61,6 +61,22 @@ public sealed class BuilderTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_duct_is_closed_inside_along_its_legs_and_round_its_bends_with_its_floor_on_the_line_it_was_given()
+    {
+        // Level, then up a slope of 45 degrees, then level again.
+        Build("""{"name": "D", "build": {"kind": "duct", "points": [[0, 0, 0], [2, 0, 0], [4, 2, 0], [6, 2, 0]], "width": 1, "height": 1.2}}""");
+        static float FloorLine(float x) => Math.Clamp(x - 2f, 0f, 2f);
+        for (float x = 0.7f; x < 5.3f; x += 0.1f)
+        {
+            var inside = new Vector3(x, FloorLine(x) + 0.6f, 0f);
+            Assert.True(kit.Physics.Raycast(inside, -Vector3.UnitY, out var floor, 2f), $"no floor under {inside}");
+            Assert.Equal(FloorLine(x), floor.Point.Y, 2);
+            foreach (var dir in new[] { Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ, Vector3.Normalize(new Vector3(1, 1, 1)), Vector3.Normalize(new Vector3(-1, -1, -1)) })
+                Assert.True(kit.Physics.Raycast(inside, dir, out _, 3f), $"a ray from {inside} towards {dir} leaves the duct");
+        }
+    }
+
     [Theory]
     [InlineData("""{"kind": "room"}""", "size")]
     [InlineData("""{"kind": "walls", "points": [[0, 0]]}""", "at least 2 points")]

@@ -10,8 +10,8 @@ namespace Revude.Engine;
 /// gaps), "floor" (a slab, with holes for stairwells), "stairs" (steps with a hidden ramp so
 /// walking up them is smooth), "room" (floor, walls and ceiling in one), "house" (rooms,
 /// their openings and the visibility cells and portals), "fence" (sections along a run),
-/// "railing" (a banister) and "furniture" (tables, beds, cupboards made of boxes), each piece a
-/// box with a mesh and a collider; "roof" (a gabled roof whose prism gables fill it to the
+/// "railing" (a banister), "duct" (a tube to crawl through) and "furniture" (tables, beds,
+/// cupboards made of boxes), each piece a box with a mesh and a collider; "roof" (a gabled roof whose prism gables fill it to the
 /// slopes); and "scatter" (copies of a template strewn by a seed: trees, rocks).
 /// </summary>
 public static class LevelBuilders
@@ -35,6 +35,7 @@ public static class LevelBuilders
         SceneBuilder.RegisterBuilder("furniture", FurnitureBuilder.Build);
         SceneBuilder.RegisterBuilder("scatter", ScatterBuilder.Build);
         SceneBuilder.RegisterBuilder("roof", RoofBuilder.Build);
+        SceneBuilder.RegisterBuilder("duct", DuctBuilder.Build);
     }
 }
 
