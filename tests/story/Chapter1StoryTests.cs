@@ -151,6 +151,18 @@ public class Chapter1StoryTests
     }
 
     [Fact]
+    public void CrouchedThePlayerCrawlsUpTheDuctIntoTheYardAndBackDownToTheGrate()
+    {
+        using var t = GameTestWorld.Chapter1(skipIntro: true);
+        StandIn(t, new Vector3(-107.2f, -1.9f, -86f));
+        t.Get("FPSController").GetComponent<IcoDown>()!.HumanDown();
+        var mouth = t.Walk(new Vector3(-105.6f, -2.6f, -86f), new Vector3(-90f, 0.4f, -86f), 10f);
+        Assert.True(mouth.X > -97.2f, $"the crawl up the duct ended at {mouth}");
+        var grate = t.Walk(new Vector3(-97.8f, 0.2f, -86f), new Vector3(-115f, -2.6f, -86f), 10f);
+        Assert.True(grate.X < -105.4f && grate.Y < -2f, $"the crawl down the duct ended at {grate}");
+    }
+
+    [Fact]
     public void TheRadioPlaysSilentlyUntilTheFirstTapWhichEarnsTheAchievementAndSaves()
     {
         using var t = GameTestWorld.Chapter1(skipIntro: true);
