@@ -181,6 +181,7 @@ public static class GameProgram
         }
         var script = checks.Script;
         StartupPhases.Mark("checked");
+        JitProfile.Start(checks.DataFolder);
         // A window's first frame waits for the patterns, the font and the sounds: they start now,
         // beside the scene load. A script counts frames, so its sounds must not start late.
         if (!opts.Headless) DesktopHost.Prepare(checks.DataFolder, SoundLibrary.Default);
