@@ -189,7 +189,7 @@ public sealed class BuilderTests : IDisposable
             Assert.True(Solid(at + 0.6f, 1f));
         }
         var portal = output.Single(o => o.Name == "AB");
-        Assert.Equal(new Vector3(4f, 1.05f, at), portal.Position!.Value);
+        Assert.True(Vector3.Distance(new Vector3(4f, 1.065f, at), portal.Position!.Value) < 1e-4f, $"the portal stands at {portal.Position}");
         Assert.Contains("\"Door\":\"Leaf\"", portal.Components.Single().Fields.GetRawText());
         Assert.Equal(new Vector3(4f, 0f, at), output.Single(o => o.Name == "ABTrim").Position!.Value);
         Assert.Equal(2, output.Count(o => o.Components.Any(c => c.Type == "VisibilityCell")));

@@ -181,9 +181,12 @@ internal static class HouseBuilder
             float depth = skin ? wall + 0.2f : outside ? 0.2f + shell : 0.2f;
             float offset = !skin && outside ? Outward(sideA) * shell * 0.5f : 0f;
             var centre2 = alongX ? new Vector2(at, across + offset) : new Vector2(across + offset, at);
-            var size = alongX ? new Vector3(width, height, depth) : new Vector3(depth, height, width);
+            // It reaches a little into the jambs and the lintel too, so their faces, which belong to
+            // either room, show from both sides round a door that leaves a crack.
+            float reach = height + Jamb;
+            var size = alongX ? new Vector3(width + 2f * Jamb, reach, depth) : new Vector3(depth, reach, width + 2f * Jamb);
             if (kind != "window")
-                portals.Add(Portal(owner, name, new Vector3(centre2.X, a.Storey.Y + sill + height * 0.5f, centre2.Y), size, a.Name, b?.Name, door));
+                portals.Add(Portal(owner, name, new Vector3(centre2.X, a.Storey.Y + sill + reach * 0.5f, centre2.Y), size, a.Name, b?.Name, door));
             Vector3 OnWall(float along) => alongX ? new Vector3(along, a.Storey.Y + sill, across) : new Vector3(across, a.Storey.Y + sill, along);
             if (leaf != null)
             {
@@ -241,6 +244,8 @@ internal static class HouseBuilder
     }
 
     const float HingeInset = 0.02f;
+    /// <summary>How far a portal reaches into the wall beside and above its opening.</summary>
+    const float Jamb = 0.03f;
 
     static int SideOf(string side, string what)
     {
