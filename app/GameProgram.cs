@@ -3,7 +3,6 @@ using System.Diagnostics;
 using System.Globalization;
 using Revude.Desktop;
 using Revude.Engine;
-using Revude.Engine.Audio;
 
 namespace Revude.App;
 
@@ -182,9 +181,9 @@ public static class GameProgram
         var script = checks.Script;
         StartupPhases.Mark("checked");
         JitProfile.Start(checks.DataFolder);
-        // A window's first frame waits for the patterns, the font and the sounds: they start now,
-        // beside the scene load. A script counts frames, so its sounds must not start late.
-        if (!opts.Headless) DesktopHost.Prepare(checks.DataFolder, SoundLibrary.Default);
+        // A window's first frame waits for the patterns and the font: they start now, beside the
+        // scene load. A script counts frames, so its sounds must not start late.
+        if (!opts.Headless) DesktopHost.Prepare(checks.DataFolder);
         // The first scene's file is read and parsed while the world is made.
         var firstRead = SceneManager.ReadAhead(FirstSceneOf(opts));
         using var world = NewWorld(opts, checks.DataFolder, soundsMayStartLate: !opts.Headless && script == null);

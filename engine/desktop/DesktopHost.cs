@@ -51,30 +51,21 @@ public sealed class DesktopHost(World world, DesktopOptions options)
     Vector2 lastMouse = new(float.NaN);
     bool cursorHidden, windowFullscreen;
 
-    static readonly object PrepareGate = new();
-    static bool soundsStarted;
-
     /// <summary>
-    /// Starts what the first frames need on the thread pool, to be ready when the window stands:
-    /// the surface patterns (or their cache under the data folder), the font's glyphs, and every
-    /// sound once. Call it as early as the data folder is known; later calls do nothing.
+    /// Starts what the first frame needs on the thread pool, to be ready when the window stands:
+    /// the surface patterns (or their cache under the data folder) and the font's glyphs. Call it
+    /// as early as the data folder is known; later calls do nothing.
     /// </summary>
-    public static void Prepare(string dataFolder, SoundLibrary sounds)
+    public static void Prepare(string dataFolder)
     {
         PatternTextures.Prepare(Path.Combine(dataFolder, "cache", "patterns"));
         FontAtlas.Prepare();
-        lock (PrepareGate)
-        {
-            if (soundsStarted) return;
-            soundsStarted = true;
-        }
-        Task.Run(sounds.PreloadAll);
     }
 
     /// <summary>Opens the window and runs frames until it closes; 0 on success, 1 when no window opened or the screenshot failed.</summary>
     public int Run(Action<World>? beforeStep = null)
     {
-        Prepare(world.Options.DataFolder, world.Sounds);
+        Prepare(world.Options.DataFolder);
         if (!OpenWindow())
         {
             options.WorldReady?.Wait();
@@ -107,6 +98,9 @@ public sealed class DesktopHost(World world, DesktopOptions options)
                 {
                     StartupPhases.Mark("first frame");
                     options.FirstFrame?.Invoke();
+                    // Every sound once, on the thread pool, now that it no longer competes with the
+                    // start; the sounds the first scene plays were made when it asked for them.
+                    Task.Run(world.Sounds.PreloadAll);
                 }
                 audio.Sync(world);
                 frames++;

@@ -62,14 +62,13 @@ public sealed class SoundLibrary
     readonly ConcurrentDictionary<string, byte> requested = new(StringComparer.Ordinal);
 
     /// <summary>
-    /// Renders every recipe now on half the cores (the other half is left to the start-up on the
-    /// main loop); meant for a background thread at start.
+    /// Renders every recipe now on half the cores (the other half is left to the main loop and
+    /// the renderer); meant for a background thread once the game shows its first frame.
     /// </summary>
     public void PreloadAll()
     {
         var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
         Parallel.ForEach(names.Value, options, name => Get(name));
-        StartupPhases.Mark("sounds");
     }
 
     string[] ListNames()
