@@ -3,7 +3,7 @@ using Revude.Engine;
 
 namespace Revude.Tests.Frontend;
 
-/// <summary>From the first scene to chapter 1 by clicking only, once per game mode.</summary>
+/// <summary>From the first scene to chapter 1 by clicking only, once per game mode, and by the keyboard alone.</summary>
 public class FrontEndPlaythroughTests
 {
     // Frames leave room for a 4 s loading bar, which costs two frames a step once it waits for the
@@ -35,5 +35,20 @@ public class FrontEndPlaythroughTests
         Assert.Equal("game", dump.RootElement.GetProperty("scene").GetString());
         Assert.Equal(mode, dump.RootElement.GetProperty("globals").GetProperty("GameMode").GetInt32());
         Assert.False(dump.RootElement.TryGetProperty("error", out _));
+    }
+
+    [Fact]
+    public void TheKeyboardAloneLeadsFromTheLoadingScreenIntoChapterOne()
+    {
+        // Enter alone answers the consent question and takes each panel's first button: Play, New game, Start, chapter 1.
+        using var t = new GameTestWorld(GameSetup.FirstScene);
+        var seen = new List<string>();
+        for (int frame = 0; frame < 1500 && t.World.Scenes.ActiveName != "game"; frame++)
+        {
+            t.World.Input.SetKey(Key.Enter, frame % 30 == 0);
+            t.Frames(1);
+            if (seen.Count == 0 || seen[^1] != t.World.Scenes.ActiveName) seen.Add(t.World.Scenes.ActiveName);
+        }
+        Assert.Equal(new[] { "loading", "consent", "main", "chapters", "game" }, seen);
     }
 }
