@@ -42,6 +42,8 @@ public class RandomInputTests
     public void NoFailureUnderRandomInput(string scene, float seconds, int seed)
     {
         using var t = new GameTestWorld(scene, seed);
+        // The seeds pick Classic, Easy and Hard, so the old people hunt and catch.
+        VariblesGlobal.GameMode = seed % 4;
         int before = Log.Recent.Count;
         var monkey = new Monkey(t.World, seed);
         for (int frame = 0; frame < seconds * 60 && !t.World.QuitRequested; frame++)
