@@ -12,7 +12,7 @@ namespace Revude;
 public sealed class GameLoad : Component
 {
     /// <summary>Spawn-point tag and the item moved to one of its points, in the order they are placed.</summary>
-    static readonly (string Tag, string Item)[] Spawns =
+    internal static readonly (string Tag, string Item)[] Spawns =
     {
         ("GreenKey", "gm_KeyGreen"),
         ("RedKey", "gm_KeyRed"),
