@@ -187,16 +187,24 @@ public sealed class TemplateLibrary(World world)
         if (!IsSafePath(path)) throw new ContentException(askedByFile, askedByObject, "template", $"'{path}' is not a template path");
         var file = FileOf(path);
         if (!File.Exists(file)) throw new ContentException(askedByFile.Length > 0 ? askedByFile : "templates/" + path + ".json", askedByObject, "template", $"no template '{path}'");
+        bool mine = false;
         lock (cache)
         {
-            if (!cache.TryGetValue(path, out entry)) cache[path] = entry = new Lazy<ObjectData>(() => Parse(path, file));
+            if (!cache.TryGetValue(path, out entry))
+            {
+                cache[path] = entry = new Lazy<ObjectData>(() => Parse(path, file));
+                mine = true;
+            }
         }
         try { return entry.Value; }
         catch (ContentException)
         {
-            // A broken file is read again next time: it may have been mended.
+            // A broken file is read again next time: it may have been mended. A read another
+            // caller started (a prefetch, perhaps of the file half written) is not trusted:
+            // this caller reads the file itself.
             lock (cache) if (cache.TryGetValue(path, out var e) && e == entry) cache.Remove(path);
-            throw;
+            if (mine) throw;
+            return Load(path, askedByFile, askedByObject);
         }
     }
 
