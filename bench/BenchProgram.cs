@@ -9,7 +9,8 @@ namespace Revude.Bench;
 /// renderer per chapter beside a bare Raylib loop, and how fast the level builders expand each
 /// chapter. --render-only skips the headless figures,
 /// --sweep finds the worst views again, --check-cells compares every swept pose with and
-/// without the cells, --msaa / --no-msaa force multisampling, --startup-only prints only the
+/// without the cells, --msaa / --no-msaa force multisampling, --scene NAME measures one chapter,
+/// --shots DIR keeps a picture of every measured view, --startup-only prints only the
 /// start-up and load figures, --builders-only only the builders'.
 /// </summary>
 public static class BenchProgram
@@ -47,6 +48,8 @@ public static class BenchProgram
                 Sweep = args.Contains("--sweep"),
                 CheckDir = args.Contains("--check-cells") ? Path.Combine(data, "cells") : null,
                 Multisampling = args.Contains("--msaa") ? true : args.Contains("--no-msaa") ? false : null,
+                ShotsDir = Array.IndexOf(args, "--shots") is int shots and >= 0 && shots + 1 < args.Length ? args[shots + 1] : null,
+                Scene = Array.IndexOf(args, "--scene") is int at and >= 0 && at + 1 < args.Length ? args[at + 1] : null,
             };
             RenderChapters.Run(output, data, options);
             if (options.CheckDir == null && !options.Sweep) StartupBench.Run(output, data);

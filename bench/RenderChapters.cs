@@ -20,6 +20,10 @@ public static class RenderChapters
         public bool Sweep;
         public string? CheckDir;
         public bool? Multisampling;
+        /// <summary>A folder for a picture of every measured view (null: none).</summary>
+        public string? ShotsDir;
+        /// <summary>Only this chapter scene (null: every chapter).</summary>
+        public string? Scene;
     }
 
     public static void Run(TextWriter output, string dataDir, Options options)
@@ -34,10 +38,11 @@ public static class RenderChapters
             output.WriteLine($"render: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, GL renderer \"{WindowOpener.Renderer}\", multisampling {(WindowOpener.Multisampled ? "on" : "off")}");
             foreach (var scene in ChapterViews.Chapters)
             {
+                if (options.Scene != null && scene != options.Scene) continue;
                 using var world = GameWorlds.Create(dataDir);
                 world.Scenes.LoadNow(scene);
                 if (world.ContentError != null) { output.WriteLine($"render '{scene}': {world.ContentError}"); continue; }
-                for (int i = 0; i < 10; i++) world.Step(1f / 60f);
+                ReachPlay(world);
                 if (options.CheckDir != null) { CheckCells(output, world, scene, options.CheckDir); continue; }
                 using var probe = new FrameProbe(world);
                 var views = options.Sweep ? null : ChapterViews.Load(scene);
@@ -48,13 +53,32 @@ public static class RenderChapters
                     ChapterViews.Save(scene, views, swept.Count);
                     output.WriteLine($"render '{scene}': swept {swept.Count} poses, kept the {views.Count} slowest in {ChapterViews.FileOf(scene)}");
                 }
-                foreach (var v in views) MeasureView(output, world, probe, scene, v);
+                foreach (var v in views)
+                {
+                    MeasureView(output, world, probe, scene, v);
+                    if (options.ShotsDir != null) probe.Screenshot(Path.Combine(options.ShotsDir, $"{scene}-view{v.Name}.png"));
+                }
             }
         }
         finally
         {
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>
+    /// Plays the chapter past its opening shot to the player's own view, as a player walks it:
+    /// a key cuts chapter 1's shot short (its bleeding overlay and bars go), the fly-overs of the
+    /// other chapters run their course.
+    /// </summary>
+    public static void ReachPlay(World world)
+    {
+        var eye = world.Find("FirstPersonCharacter")?.GetComponent<Camera>();
+        world.Input.SetKey(Key.F1, true);
+        world.Step(1f / 60f);
+        world.Input.SetKey(Key.F1, false);
+        for (int i = 0; i < 60 * 30 && world.RenderingCamera != eye; i++) world.Step(1f / 60f);
+        for (int i = 0; i < 10; i++) world.Step(1f / 60f);
     }
 
     /// <summary>Puts the player's eye at a view: the body turns to the yaw, the head tilts to the pitch.</summary>

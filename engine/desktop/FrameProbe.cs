@@ -14,8 +14,8 @@ public sealed class FrameProbe : IDisposable
     readonly SceneRenderer renderer;
     readonly UiRenderer ui;
     readonly List<BareDraw> bare = new();
-    Material material;
-    Matrix4x4 bareView, bareProjection;
+    readonly MeshSubmitter submitter = new();
+    Matrix4x4 bareViewProjection;
 
     /// <summary>Figures of the last game frame.</summary>
     public int Draws => renderer.DrawnCount;
@@ -31,7 +31,6 @@ public sealed class FrameProbe : IDisposable
         this.world = world;
         renderer = new SceneRenderer { PostEffects = postEffects, RenderScale = WindowOpener.DefaultRenderScale };
         ui = new UiRenderer(renderer.Atlas, renderer.Texts);
-        material = Raylib.LoadMaterialDefault();
     }
 
     /// <summary>Draws and presents one game frame of the world as it stands; milliseconds.</summary>
@@ -54,7 +53,7 @@ public sealed class FrameProbe : IDisposable
     public void CaptureDrawList()
     {
         renderer.CopyDrawList(bare);
-        (bareView, bareProjection) = renderer.CameraMatrices;
+        bareViewProjection = renderer.ViewProjection;
     }
 
     /// <summary>The captured meshes drawn by a plain raylib loop; milliseconds.</summary>
@@ -66,17 +65,19 @@ public sealed class FrameProbe : IDisposable
         bool scaled = renderer.BeginTarget(width, height, out _, out _);
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective });
-        Rlgl.SetMatrixProjection(bareProjection);
-        Rlgl.SetMatrixModelView(bareView);
+        submitter.Begin(bareViewProjection);
         foreach (var d in bare)
         {
-            material.Shader = d.Shader;
-            material.Maps[(int)MaterialMapIndex.Diffuse].Texture = d.Texture;
             Raylib.SetShaderValue(d.Shader, d.BaseColorLoc, d.BaseColor, ShaderUniformDataType.Vec4);
+            submitter.Use(d.Shader);
+            submitter.Texture(d.Texture.Id);
             if (d.TwoSided) Rlgl.DisableBackfaceCulling();
-            Raylib.DrawMesh(d.Mesh, material, d.Transform);
+            else if (d.Mirrored) Rlgl.SetCullFace(0);
+            submitter.Draw(d.Mesh, d.Transform);
             if (d.TwoSided) Rlgl.EnableBackfaceCulling();
+            else if (d.Mirrored) Rlgl.SetCullFace(1);
         }
+        submitter.End();
         Raylib.EndMode3D();
         if (scaled) renderer.EndTarget(width, height);
         Raylib.EndDrawing();
@@ -110,8 +111,6 @@ public sealed class FrameProbe : IDisposable
 
     public unsafe void Dispose()
     {
-        material.Shader = default;
-        material.Maps[(int)MaterialMapIndex.Diffuse].Texture = default;
         ui.Dispose();
         renderer.Dispose();
     }

@@ -13,8 +13,8 @@ using RColor = Raylib_cs.Color;
 
 namespace Revude.Desktop;
 
-/// <summary>One draw of a frame as a bare raylib loop repeats it.</summary>
-internal readonly record struct BareDraw(Mesh Mesh, Matrix4x4 Transform, Shader Shader, int BaseColorLoc, Texture2D Texture, Vector4 BaseColor, bool TwoSided);
+/// <summary>One draw of a frame as a bare raylib loop repeats it (the transform in row-vector form).</summary>
+internal readonly record struct BareDraw(Mesh Mesh, Matrix4x4 Transform, Shader Shader, int BaseColorLoc, Texture2D Texture, Vector4 BaseColor, bool TwoSided, bool Mirrored);
 
 public sealed unsafe class SceneRenderer : IDisposable
 {
@@ -75,9 +75,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     public CellVisibility Visibility => visibility;
 
     readonly Meshes meshes;
+    readonly MeshSubmitter submitter = new();
     readonly CellVisibility visibility = new();
     readonly PatternTextures patterns;
-    Material material;
     readonly Texture2D white;
     readonly Program?[] programs = new Program?[2 * (Shaders.MaxDirectional + 1) * (Shaders.MaxObjectLights + 1)];
     bool shaderFailed;
@@ -159,8 +159,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Texts = new TextBlocks(Atlas);
         meshes = new Meshes();
         patterns = new PatternTextures();
-        material = Raylib.LoadMaterialDefault();
-        white = material.Maps[(int)MaterialMapIndex.Diffuse].Texture;
+        white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
     /// <summary>The program for a light count, compiled on first use.</summary>
@@ -260,7 +259,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             Renderer = m,
             Mesh = mesh,
-            Model = ToRaylib(model),
+            Model = model,
             Center = center,
             Radius = radius,
             Distance = distance,
@@ -473,6 +472,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         viewportHeight = height;
 
         Rlgl.EnableBackfaceCulling();
+        submitter.Begin(view * projection);
         for (int i = 0; i < opaqueCount; i++) DrawMesh(in opaque[i]);
         if (transparentCount > 0)
         {
@@ -480,6 +480,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             for (int i = 0; i < transparentCount; i++) DrawMesh(in transparent[i]);
             Rlgl.EnableDepthMask();
         }
+        submitter.End();
         Rlgl.SetCullFace(1);
         Rlgl.EnableBackfaceCulling();
         DrawnCount = opaqueCount + transparentCount;
@@ -566,15 +567,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         float gloss = Math.Clamp(m.Gloss, 0f, 1f);
         if (gloss != p.GlossValue) { p.GlossValue = gloss; Raylib.SetShaderValue(sh, p.Gloss, gloss, ShaderUniformDataType.Float); }
         bool patterned = patterns.TryGet(m.Pattern ?? "", out var tex);
-        material.Maps[(int)MaterialMapIndex.Diffuse].Texture = patterned ? tex : white;
         float strength = patterned ? 1f : 0f;
         if (strength != p.PatternValue) { p.PatternValue = strength; Raylib.SetShaderValue(sh, p.PatternStrength, strength, ShaderUniformDataType.Float); }
         if (patterned && item.PatternScale != p.PatternScaleValue) { p.PatternScaleValue = item.PatternScale; Raylib.SetShaderValue(sh, p.PatternScale, item.PatternScale, ShaderUniformDataType.Vec3); }
-        material.Shader = sh;
+        submitter.Use(sh);
+        submitter.Texture(patterned ? tex.Id : white.Id);
 
         if (item.TwoSided) Rlgl.DisableBackfaceCulling();
         else if (item.Mirrored) Rlgl.SetCullFace(0);
-        Raylib.DrawMesh(item.Mesh, material, item.Model);
+        submitter.Draw(item.Mesh, item.Model);
         if (item.TwoSided) Rlgl.EnableBackfaceCulling();
         else if (item.Mirrored) Rlgl.SetCullFace(1);
     }
@@ -629,16 +630,15 @@ public sealed unsafe class SceneRenderer : IDisposable
             var p = ProgramFor(dirCount, LightsFor(item), item.Renderer.Gloss > 0f);
             var texture = patterns.TryGet(item.Renderer.Pattern ?? "", out var tex) ? tex : white;
             var c = item.Renderer.Color;
-            into.Add(new BareDraw(item.Mesh, item.Model, p.Shader, p.BaseColor, texture, new Vector4(ToLinear(c), Math.Clamp(c.A, 0f, 1f)), item.TwoSided));
+            into.Add(new BareDraw(item.Mesh, item.Model, p.Shader, p.BaseColor, texture, new Vector4(ToLinear(c), Math.Clamp(c.A, 0f, 1f)), item.TwoSided, item.Mirrored));
         }
     }
 
-    /// <summary>The raylib view and projection of the last prepared frame.</summary>
-    internal (Matrix4x4 View, Matrix4x4 Projection) CameraMatrices => (ToRaylib(view), ToRaylib(projection));
+    /// <summary>The view times the projection of the last prepared frame (row-vector form).</summary>
+    internal Matrix4x4 ViewProjection => view * projection;
 
     public void Dispose()
     {
-        material.Maps[(int)MaterialMapIndex.Diffuse].Texture = white;
         foreach (var p in programs) if (p != null) Raylib.UnloadShader(p.Shader);
         if (target.Id != 0) Raylib.UnloadRenderTexture(target);
         patterns.Dispose();
