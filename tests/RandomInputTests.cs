@@ -7,8 +7,8 @@ namespace Revude.Tests;
 
 /// <summary>
 /// A restless player thrown at every scene: taps and drags anywhere on the screen, buttons
-/// pressed at random, keys, the stick pushed every way, and walks up to random things to tap
-/// them, under several seeds. No component may fail, and no scene may end on a content error.
+/// pressed at random, keys, the stick pushed every way, the window resized, and walks up to
+/// random things to tap them, under several seeds. No component may fail, and no scene may end on a content error.
 /// </summary>
 public class RandomInputTests
 {
@@ -98,7 +98,11 @@ public class RandomInputTests
             else if (roll < 0.21 && pointerFrames < 0) TapSomethingNearby();
             else if (roll < 0.215 && pointerFrames < 0) input.PointerDown(1, RandomPoint());
             else if (roll < 0.22) input.PointerUp(1, RandomPoint());
+            else if (roll < 0.223) (world.Screen.Width, world.Screen.Height) = WindowSizes[rng.Next(WindowSizes.Length)];
         }
+
+        /// <summary>The window dragged to odd shapes: nearly shut, small, upright, very wide.</summary>
+        static readonly (int, int)[] WindowSizes = { (1, 1), (320, 240), (720, 1280), (3440, 1440), (1280, 720) };
 
         Vector2 RandomPoint() => new(rng.Next(world.Screen.Width), rng.Next(world.Screen.Height));
 
