@@ -3,7 +3,10 @@ using Revude.Engine.UI;
 
 namespace Revude;
 
-/// <summary>Colours a language button as chosen while its language is the one the texts are in.</summary>
+/// <summary>
+/// Colours a language button as chosen while its language is the one the texts are in, and gives
+/// it the keyboard's first focus, so Enter on a freshly opened panel keeps the language.
+/// </summary>
 public sealed class LanguageMark : Component
 {
     public string Language = "";
@@ -20,6 +23,10 @@ public sealed class LanguageMark : Component
 
     protected override void OnEnable()
     {
-        if (image != null) image.Color = VariblesGlobalText.CurrentLanguage == Language ? Chosen : other;
+        bool chosen = VariblesGlobalText.CurrentLanguage == Language;
+        if (image != null) image.Color = chosen ? Chosen : other;
+        if (!chosen) return;
+        for (var p = GameObject.Parent; p != null; p = p.Parent)
+            if (p.GetComponent<MenuScope>() is { } scope) { scope.First = GameObject; return; }
     }
 }

@@ -73,6 +73,22 @@ public class MenuInputTests
     }
 
     [Fact]
+    public void EnterOnTheLanguagePanelKeepsTheLanguageInUse()
+    {
+        using var t = new GameTestWorld();
+        VariblesGlobal.SelectLanguage = "Japanese";
+        VariblesGlobalText.Fill();
+        t.World.Scenes.LoadNow("main");
+        t.Frames(2);
+        Assert.Equal("Japanese", VariblesGlobalText.CurrentLanguage);
+        t.World.Find("BtnLanguage")!.GetComponent<UiButton>()!.Click();
+        t.Frames(2);
+        Key1(t, Key.Enter);
+        t.Frames(3);
+        Assert.Equal("Japanese", VariblesGlobalText.CurrentLanguage);
+    }
+
+    [Fact]
     public void TheUpdateNoticeInACornerTakesTheKeysAndGivesThemBack()
     {
         using var t = new GameTestWorld("consent");
