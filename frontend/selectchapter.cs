@@ -25,6 +25,8 @@ public sealed class selectchapter : Component
         Time.Scale = 1f;
         NameChapter = scene;
         loadingPanel?.SetActive(true);
+        // The chapter's file and templates are read while the panel shows.
+        World.Scenes.Prefetch(scene);
     }
 
     protected override void Update()

@@ -51,6 +51,22 @@ public sealed class SceneManager(World world)
     /// <summary>Replaces the scene at the end of this frame.</summary>
     public void Load(string name) => requested = name;
 
+    (string Name, Task<SceneData> Read)? readAhead;
+
+    /// <summary>
+    /// Starts reading and parsing a scene the game is about to load (a chapter while its loading
+    /// panel shows), and its templates, on the thread pool; the next <see cref="Load"/> of that
+    /// scene takes the result instead of reading it in its frame.
+    /// </summary>
+    public void Prefetch(string name)
+    {
+        if (!IsSafeName(name) || !File.Exists(FileOf(name))) return;
+        var read = ReadAhead(name);
+        var templates = world.Templates;
+        read.ContinueWith(t => templates.Prefetch(t.Result.Objects), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+        readAhead = (name, read);
+    }
+
     /// <summary>Starts reading a scene in the background; it becomes active when read.</summary>
     public SceneLoad LoadInBackground(string name)
     {
@@ -164,7 +180,10 @@ public sealed class SceneManager(World world)
         if (requested == null) return;
         var name = requested;
         requested = null;
-        LoadNow(name);
+        var ahead = readAhead;
+        readAhead = null;
+        if (ahead is { } a && a.Name == name) LoadNow(name, a.Read);
+        else LoadNow(name);
     }
 
     internal void PumpBackground()

@@ -128,6 +128,28 @@ public class SceneDataTests
     }
 
     [Theory]
+    [InlineData("""[ { "name": "A", "template": "Missing/Thing" } ]""", "scenes/bad.json: object 'A': field 'template': no template 'Missing/Thing'")]
+    [InlineData("""[ { "name": "A", """, "scenes/bad.json: not valid JSON")]
+    public void AScenePrefetchedWhileAPanelShowsLoadsOrFailsAsItWouldHaveWithout(string json, string expected)
+    {
+        using var t = new TestWorld();
+        t.Scene("room", Room);
+        t.Scene("bad", json);
+        t.World.Scenes.Prefetch("nosuchscene");
+        t.World.Scenes.Prefetch("bad");
+        t.World.Scenes.Load("room");
+        t.Frames(1);
+        Assert.Equal("room", t.World.Scenes.ActiveName);
+        Assert.NotNull(t.World.Find("Table"));
+
+        t.World.Scenes.Prefetch("bad");
+        t.World.Scenes.Load("bad");
+        t.Frames(1);
+        Assert.StartsWith(expected, t.World.ContentError);
+        Assert.Equal("room", t.World.Scenes.ActiveName);
+    }
+
+    [Theory]
     [InlineData(Key.Escape)]
     [InlineData(Key.Enter)]
     public void TheMessageOfASceneThatCannotLoadIsLeftForTheSceneBehindItFromItsStart(Key key)
