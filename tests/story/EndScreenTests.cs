@@ -6,7 +6,7 @@ using Revude.Engine.UI;
 
 namespace Revude.Tests.Story;
 
-/// <summary>The achievements list, the end-screen buttons and the win screen's timing.</summary>
+/// <summary>The achievements list, the end-screen buttons and the win screen's timing, and the end screens by keyboard.</summary>
 public class EndScreenTests
 {
     static GameObject Canvas(GameTestWorld t)
@@ -123,5 +123,23 @@ public class EndScreenTests
         Assert.True(panel2.ActiveSelf);
         Assert.True(image.IsDestroyed);
         Assert.InRange(t.World.Time.Elapsed - arrived, 5f, 5.3f);
+    }
+
+    [Theory]
+    [InlineData("final", 0)]
+    [InlineData("final2", 0)]
+    [InlineData("badend", 0)]
+    [InlineData("badend", 1)]
+    public void EnterLeadsFromAnEndScreenBackToTheMenu(string scene, int badEnd)
+    {
+        using var t = new GameTestWorld();
+        VariblesGlobal.BadEndNumber = badEnd;
+        t.World.Scenes.LoadNow(scene);
+        for (int frame = 0; frame < 60 * 40 && t.World.Scenes.ActiveName == scene; frame++)
+        {
+            t.World.Input.SetKey(Key.Enter, frame % 30 == 0);
+            t.Frames(1);
+        }
+        Assert.Equal("main", t.World.Scenes.ActiveName);
     }
 }
