@@ -8,8 +8,10 @@ namespace Revude.Engine;
 /// </summary>
 public static class ComponentTypes
 {
-    static readonly Dictionary<string, Type> ByName = new(StringComparer.Ordinal);
-    static readonly Dictionary<Type, string> NameByType = new();
+    // Read on every component of every scene build, from more than one thread at the start:
+    // lookups take no lock, a registration swaps in new tables.
+    static volatile Dictionary<string, Type> byName = new(StringComparer.Ordinal);
+    static volatile Dictionary<Type, string> nameByType = new();
     static readonly object Gate = new();
 
     static ComponentTypes() => Register(typeof(Component).Assembly);
@@ -19,30 +21,25 @@ public static class ComponentTypes
     {
         lock (Gate)
         {
+            var names = new Dictionary<string, Type>(byName, StringComparer.Ordinal);
+            var types = new Dictionary<Type, string>(nameByType);
             foreach (var t in assembly.GetTypes())
             {
                 if (t.IsAbstract || !typeof(Component).IsAssignableFrom(t) || t.GetConstructor(Type.EmptyTypes) == null) continue;
                 var name = t.GetCustomAttribute<ComponentNameAttribute>()?.Name ?? t.Name;
-                if (ByName.TryGetValue(name, out var existing) && existing != t)
+                if (names.TryGetValue(name, out var existing) && existing != t)
                     throw new InvalidOperationException($"two component classes are called '{name}': {existing.FullName} and {t.FullName}");
-                ByName[name] = t;
-                NameByType[t] = name;
+                names[name] = t;
+                types[t] = name;
             }
+            nameByType = types;
+            byName = names;
         }
     }
 
-    public static Type? Find(string name)
-    {
-        lock (Gate) return ByName.TryGetValue(name, out var t) ? t : null;
-    }
+    public static Type? Find(string name) => byName.TryGetValue(name, out var t) ? t : null;
 
-    public static string NameOf(Type t)
-    {
-        lock (Gate) return NameByType.TryGetValue(t, out var n) ? n : t.Name;
-    }
+    public static string NameOf(Type t) => nameByType.TryGetValue(t, out var n) ? n : t.Name;
 
-    public static IReadOnlyCollection<string> Names
-    {
-        get { lock (Gate) return ByName.Keys.ToArray(); }
-    }
+    public static IReadOnlyCollection<string> Names => byName.Keys.ToArray();
 }
