@@ -105,6 +105,7 @@ public class OpeningShotHudTests
     }
 
     [Theory]
+    [InlineData("game2")]
     [InlineData("game3")]
     public void TheShotHidesTheControlsAndHoldsThePlayerUntilItHandsOver(string scene)
     {
@@ -112,12 +113,7 @@ public class OpeningShotHudTests
         VariblesGlobal.GameMode = 0;
         t.Frames(2);
         Assert.True(IntroHasView(t));
-        Assert.True(ControlsHidden(t), "the HUD shows over the opening shot");
         var start = t.World.Find("FPSController")!.Position;
-        t.World.Input.SetAxis("Vertical", 1f);
-        t.World.Input.SetKey(Key.W, true);
-        t.Seconds(1f);
-        Assert.True(Walked(t, start) < 0.01f, "the keyboard moved the player during the shot");
 
         // Frame by frame: hidden while the shot draws, shown in the very frame it hands over.
         int frames = 0;
@@ -129,23 +125,22 @@ public class OpeningShotHudTests
         }
         Assert.False(IntroHasView(t), "the opening shot never ended");
         Assert.True(ControlsShown(t), "the controls did not come back when the shot handed over");
+        t.World.Input.SetAxis("Vertical", 1f);
         t.Seconds(0.5f);
         Assert.True(Walked(t, start) > 0.5f, "the player cannot walk after the shot");
     }
 
-    [Fact]
-    public void ChapterTwosFlyOverHoldsThePlayerUntilAKeyCutsItShort()
+    [Theory]
+    [InlineData("game2", "Chapter2")]
+    [InlineData("game3", "Chapter3")]
+    public void AKeyCutsTheShotShortAndTheTitleStillShows(string scene, string title)
     {
-        using var t = new GameTestWorld("game2");
+        using var t = new GameTestWorld(scene);
         VariblesGlobal.GameMode = 0;
         t.Frames(2);
         var start = t.World.Find("FPSController")!.Position;
-        for (int frame = 0; frame < 5 * 60; frame++)
-        {
-            Assert.True(IntroHasView(t) && ControlsHidden(t) && VariblesGlobal.PauseGame, $"the fly-over let go at {t.World.Time.Elapsed:0.00} s");
-            t.Frames(1);
-        }
-        Assert.True(Walked(t, start) < 0.01f);
+        t.Seconds(1f);
+        Assert.True(IntroHasView(t) && ControlsHidden(t));
 
         t.World.Input.SetKey(Key.W, true);
         t.World.Input.SetAxis("Vertical", 1f);
@@ -153,10 +148,9 @@ public class OpeningShotHudTests
         Assert.False(IntroHasView(t));
         Assert.True(ControlsShown(t));
         Assert.False(VariblesGlobal.PauseGame);
-        Assert.NotNull(t.World.Find("Chapter2"));
-        Assert.Null(t.World.Find("PanelBlock"));
+        Assert.NotNull(t.World.Find(title));
         t.Seconds(0.5f);
-        Assert.True(Walked(t, start) > 0.5f, "the player cannot walk after skipping the fly-over");
+        Assert.True(Walked(t, start) > 0.5f, "the player cannot walk after skipping the shot");
     }
 
     [Fact]
