@@ -44,7 +44,8 @@ public sealed unsafe class FontAtlas : IDisposable
         public required Rectangle* Recs;
         public required int Width, Height;
         public required PixelFormat Format;
-        public required byte[] Chain;
+        /// <summary>The image and its mipmaps in native memory, freed once uploaded: the atlas is megabytes.</summary>
+        public required byte* Chain;
         public double Seconds;
     }
 
@@ -106,7 +107,9 @@ public sealed unsafe class FontAtlas : IDisposable
                 Raylib.MemFree(recs);
                 return null;
             }
-            var chain = MipChain.Build(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * channels), image.Width, image.Height, channels);
+            int bytesOfChain = MipChain.Bytes(image.Width, image.Height, channels);
+            var chain = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)bytesOfChain);
+            MipChain.Build(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * channels), image.Width, image.Height, channels, new Span<byte>(chain, bytesOfChain));
             var p = new Prepared
             {
                 Codepoints = codepoints, Glyphs = glyphs, Recs = recs, Width = image.Width, Height = image.Height, Format = image.Format, Chain = chain,
@@ -122,8 +125,8 @@ public sealed unsafe class FontAtlas : IDisposable
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         if (ownsFont) Raylib.UnloadFont(font);
         font = new Font { BaseSize = BakeSize, GlyphCount = p.Codepoints.Length, GlyphPadding = Padding, Glyphs = p.Glyphs, Recs = p.Recs };
-        fixed (byte* chain = p.Chain)
-            font.Texture = Raylib.LoadTextureFromImage(new Image { Data = chain, Width = p.Width, Height = p.Height, Mipmaps = MipChain.Levels(p.Width, p.Height), Format = p.Format });
+        font.Texture = Raylib.LoadTextureFromImage(new Image { Data = p.Chain, Width = p.Width, Height = p.Height, Mipmaps = MipChain.Levels(p.Width, p.Height), Format = p.Format });
+        System.Runtime.InteropServices.NativeMemory.Free(p.Chain);
         ownsFont = true;
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         Index(p.Codepoints);

@@ -28,6 +28,14 @@ public static class MipChain
     public static byte[] Build(ReadOnlySpan<byte> image, int width, int height, int channels)
     {
         var chain = new byte[Bytes(width, height, channels)];
+        Build(image, width, height, channels, chain);
+        return chain;
+    }
+
+    /// <summary>The same into <paramref name="chain"/>, of <see cref="Bytes"/> bytes (native memory that can go back at once).</summary>
+    public static void Build(ReadOnlySpan<byte> image, int width, int height, int channels, Span<byte> chain)
+    {
+        if (chain.Length != Bytes(width, height, channels)) throw new ArgumentException("the chain's length does not fit the image", nameof(chain));
         image[..(width * height * channels)].CopyTo(chain);
         int src = 0, w = width, h = height;
         int dst = width * height * channels;
@@ -52,6 +60,5 @@ public static class MipChain
             w = nw;
             h = nh;
         }
-        return chain;
     }
 }
