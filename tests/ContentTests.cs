@@ -26,12 +26,12 @@ public class ContentTests
     [MemberData(nameof(Scenes))]
     public void SceneLoadsAndRuns(string scene)
     {
+        using var log = Log.Capture();
         using var t = new GameTestWorld();
-        int before = Log.Recent.Count;
         t.World.Scenes.LoadNow(scene);
         Assert.Null(t.World.ContentError);
         t.Frames(30);
-        var failures = Log.Recent.Skip(before).Where(l => l.StartsWith("error:")).ToList();
+        var failures = log.Errors;
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 

@@ -41,10 +41,10 @@ public class RandomInputTests
     [MemberData(nameof(Cases))]
     public void NoFailureUnderRandomInput(string scene, float seconds, int seed)
     {
+        using var log = Log.Capture();
         using var t = new GameTestWorld(scene, seed);
         // The seeds pick Classic, Easy and Hard, so the old people hunt and catch.
         VariblesGlobal.GameMode = seed % 4;
-        int before = Log.Recent.Count;
         var monkey = new Monkey(t.World, seed);
         for (int frame = 0; frame < seconds * 60 && !t.World.QuitRequested; frame++)
         {
@@ -52,7 +52,7 @@ public class RandomInputTests
             t.World.Step(GameTestWorld.Frame);
             Assert.True(t.World.ContentError == null, $"{scene}, seed {seed}, frame {frame} in {t.World.Scenes.ActiveName}: {t.World.ContentError}");
         }
-        var failures = Log.Recent.Skip(before).Where(l => l.StartsWith("error:")).ToList();
+        var failures = log.Errors;
         Assert.True(failures.Count == 0, $"{scene}, seed {seed}:\n" + string.Join("\n", failures.Distinct()));
     }
 

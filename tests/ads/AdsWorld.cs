@@ -18,6 +18,9 @@ sealed class AdsWorld : IDisposable
     public World World { get; private set; }
     public AdsManager? Ads { get; private set; }
 
+    /// <summary>The log lines of this test alone, not of the tests running beside it.</summary>
+    readonly LogCapture lines = Log.Capture();
+
     public AdsWorld(bool online = true, string? endpoint = null, string? dataFolder = null)
     {
         Log.ToStderr = false;
@@ -94,13 +97,16 @@ sealed class AdsWorld : IDisposable
         }
     }
 
-    public static int Count(string logText) => Log.Recent.Count(l => l.Contains(logText, StringComparison.Ordinal));
+    public IReadOnlyList<string> Lines => lines.Lines;
+
+    public int Count(string logText) => lines.Lines.Count(l => l.Contains(logText, StringComparison.Ordinal));
 
     public void Dispose()
     {
         World.Dispose();
         VariblesGlobal.ResetToStartValues();
         if (ownsData) Delete(data);
+        lines.Dispose();
     }
 
     public static void Delete(string folder)

@@ -58,7 +58,7 @@ public class FirebaseManagerTests
         Assert.Equal("order-a", prefs.GetString("Res"));
         Assert.Equal(0, prefs.GetInt("SS", -1));
         Assert.Equal("Yes", prefs.GetString("GameOrderFromFirebase"));
-        if (failure == "throttled") Assert.Contains(Log.Recent, l => l.StartsWith("Fetch throttled until ", StringComparison.Ordinal));
+        if (failure == "throttled") Assert.Contains(t.Lines, l => l.StartsWith("Fetch throttled until ", StringComparison.Ordinal));
     }
 
     [Fact]

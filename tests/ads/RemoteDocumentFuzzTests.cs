@@ -118,7 +118,7 @@ public class RemoteDocumentFuzzTests
         using var world = new World(options);
         AdmobSdk.Of(world).Latency = TimeSpan.Zero;
         AudienceNetworkSdk.Of(world).Latency = TimeSpan.Zero;
-        int before = Log.Recent.Count;
+        using var log = Log.Capture();
         try
         {
             world.Scenes.LoadNow("loading");
@@ -132,7 +132,7 @@ public class RemoteDocumentFuzzTests
             ads?.CheckInterAdCounterAndShow();
             RunUntil(world, () => false, 2);
             Assert.Null(world.ContentError);
-            var errors = Log.Recent.Skip(before).Where(l => l.StartsWith("error:")).ToList();
+            var errors = log.Errors;
             Assert.True(errors.Count == 0, $"{kind} {seed}:\n" + string.Join("\n", errors));
         }
         finally

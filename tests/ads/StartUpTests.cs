@@ -57,12 +57,12 @@ public class StartUpTests
         var parameters = remote == null ? LoopbackServer.Parameters(("Zorva", "x")) : LoopbackServer.Parameters(("vortel", remote.Replace("https://revude.example/privacy", "https://remote.example/")));
         using var server = LoopbackServer.Json(parameters);
         using var t = new AdsWorld(online: true, endpoint: server.Url);
-        int errors = AdsWorld.Count("Error parsing Remote Config ADS data: ");
+        int errors = t.Count("Error parsing Remote Config ADS data: ");
         var ads = StartWith(t);
         Assert.True(ads.isFirebaseProcessDone, why);
         Assert.Equal(ShippedPrivacyLink, ads._firebaseJsonData!.app_privacyPolicyLink);
         Assert.Equal(2, ads.interstitialAdShowCounter);
-        Assert.Equal(errors + 1, AdsWorld.Count("Error parsing Remote Config ADS data: "));
+        Assert.Equal(errors + 1, t.Count("Error parsing Remote Config ADS data: "));
     }
 
     [Fact]
@@ -95,22 +95,22 @@ public class StartUpTests
     public void OfflineTheDefaultDocumentStaysAndTheGateOpens()
     {
         using var t = new AdsWorld(online: false, endpoint: "http://127.0.0.1:9/config");
-        int before = AdsWorld.Count("Error initializing Firebase: ");
+        int before = t.Count("Error initializing Firebase: ");
         var ads = StartWith(t);
         Assert.True(ads.isFirebaseProcessDone);
         Assert.Equal(ShippedPrivacyLink, ads._firebaseJsonData!.app_privacyPolicyLink);
-        Assert.Equal(before + 1, AdsWorld.Count("Error initializing Firebase: "));
+        Assert.Equal(before + 1, t.Count("Error initializing Firebase: "));
     }
 
     [Fact]
     public void WithoutAnAddressTheServiceIsMissingAndTheDefaultIsUsed()
     {
         using var t = new AdsWorld(online: true);
-        int before = AdsWorld.Count("Could not resolve all Firebase dependencies: UnavailableMissing");
+        int before = t.Count("Could not resolve all Firebase dependencies: UnavailableMissing");
         var ads = StartWith(t);
         Assert.True(ads.isFirebaseProcessDone);
         Assert.Equal(ShippedPrivacyLink, ads._firebaseJsonData!.app_privacyPolicyLink);
-        Assert.True(AdsWorld.Count("Could not resolve all Firebase dependencies: UnavailableMissing") > before);
+        Assert.True(t.Count("Could not resolve all Firebase dependencies: UnavailableMissing") > before);
     }
 
     [Fact]

@@ -113,10 +113,11 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--lang|Klingon", "warning: --lang 'Klingon' is not one of English, Russian, German, Turkish, Spanish, Japanese; the texts will be in English")]
     public void A_harmless_mistake_is_a_warning_and_the_run_goes_on(string args, string warning)
     {
+        using var log = Log.Capture();
         var (code, _) = Launch(["--headless", "--data-dir", Data, .. args.Split('|')]);
 
         Assert.Equal(0, code);
-        Assert.Contains(warning.Replace("{root}", root), Log.Recent);
+        Assert.Contains(warning.Replace("{root}", root), log.Lines);
         Assert.False(File.Exists(Path.Combine(root, "shot.png")));
     }
 
@@ -141,11 +142,12 @@ public sealed class CommandLineTests : IDisposable
         File.WriteAllText(save, text);
         var script = Script("""[ { "at": 5, "look": [200, 40] } ]""");
 
+        using var log = Log.Capture();
         var (code, _) = Launch("--headless", "--scene", "game", "--script", script, "--data-dir", Data);
 
         Assert.Equal(0, code);
         Assert.Equal(0.4f, VariblesGlobal.Sensitivity);
         Assert.Equal(text, File.ReadAllText(save));
-        Assert.Contains("warning: save.txt: Sensitivity: '3e38' is outside 0.05 to 3; Sensitivity and the later fields keep their values", Log.Recent);
+        Assert.Contains("warning: save.txt: Sensitivity: '3e38' is outside 0.05 to 3; Sensitivity and the later fields keep their values", log.Lines);
     }
 }

@@ -69,7 +69,7 @@ public class DataFolderFuzzTests
         Log.ToStderr = false;
         GameSetup.Install();
         VariblesGlobal.ResetToStartValues();
-        int before = Log.Recent.Count;
+        using var log = Log.Capture();
         try
         {
             using (var world = new World(new WorldOptions { DataFolder = data, Seed = seed, InternetReachable = false }))
@@ -85,7 +85,7 @@ public class DataFolderFuzzTests
                 Assert.InRange(world.Output.Brightness, 0.5f, 2f);
                 Assert.InRange(GameSettings.AdmobLatencyMs, 0, 60000);
             }
-            var errors = Log.Recent.Skip(before).Where(l => l.StartsWith("error:")).ToList();
+            var errors = log.Errors;
             Assert.True(errors.Count == 0, $"seed {seed}:\n" + string.Join("\n", errors));
         }
         finally

@@ -24,6 +24,7 @@ public class Chapter3Tests
     [Fact]
     public void EveryNameTheComponentsFindAtStartExists()
     {
+        using var log = Log.Capture();
         using var t = new GameTestWorld("game3");
         var names = new[]
         {
@@ -39,7 +40,7 @@ public class Chapter3Tests
         t.Frames(3);
         Assert.Null(t.World.Find("PanelBlock"));
         Assert.Equal(VariblesGlobal.CODEnumberGenerate, t.Get("textcode").GetComponent<Engine.Rendering.Text3D>()!.Text);
-        Assert.DoesNotContain(Log.Recent, l => l.StartsWith("warning: level start"));
+        Assert.DoesNotContain(log.Lines, l => l.StartsWith("warning: level start"));
     }
 
     [Fact]

@@ -24,9 +24,27 @@ public static class Log
     /// </summary>
     public static bool Verbose { get; set; }
 
-    /// <summary>Every line written, newest last, capped; tests read it.</summary>
+    /// <summary>Every line written, newest last, capped; read it only under <see cref="Capture"/> or from one thread.</summary>
     public static readonly List<string> Recent = new();
     const int RecentCap = 2000;
+
+    static readonly AsyncLocal<LogCapture?> capture = new();
+
+    /// <summary>
+    /// Collects the lines this flow of work writes (the caller and the tasks and threads it starts)
+    /// until disposed: tests read their own world's lines without those of tests running beside them.
+    /// </summary>
+    public static LogCapture Capture()
+    {
+        var c = new LogCapture(capture.Value, Gate);
+        capture.Value = c;
+        return c;
+    }
+
+    internal static void EndCapture(LogCapture c)
+    {
+        if (capture.Value == c) capture.Value = c.Outer;
+    }
 
     public static void OpenFile(string path)
     {
@@ -63,6 +81,7 @@ public static class Log
         {
             if (Recent.Count >= RecentCap) Recent.RemoveRange(0, RecentCap / 2);
             Recent.Add(line);
+            for (var c = capture.Value; c != null; c = c.Outer) c.Add(line);
             if (ToStderr && toConsole) Console.Error.WriteLine(line);
             if (file != null) Append(file, line);
         }

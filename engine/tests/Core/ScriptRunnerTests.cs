@@ -22,12 +22,13 @@ public class ScriptRunnerTests
         t.Scene("s", Scene);
         t.World.Scenes.LoadNow("s");
         var script = ScriptRunner.FromJson("""[ { "at": 1, "tap": "Crate" }, { "at": 20, "tap": "Behind" } ]""");
+        using var log = Log.Capture();
         HeadlessHost.Run(t.World, 40, script);
         var crate = t.World.Find("Crate")!.GetComponent<Probe>()!;
         Assert.Equal(new[] { "TouchDown", "TouchUp" }, crate.Calls.Where(c => c.StartsWith("Touch")));
         // Hidden behind the crate: the tap is skipped with a log line.
         Assert.DoesNotContain("TouchDown", t.World.Find("Behind")!.GetComponent<Probe>()!.Calls);
-        Assert.Contains(Log.Recent, l => l.Contains("\"Behind\" is not visible"));
+        Assert.Contains(log.Lines, l => l.Contains("\"Behind\" is not visible"));
     }
 
     [Fact]

@@ -75,9 +75,9 @@ public class NavMeshCacheTests
         HouseKit.Load(t.World);
         var folder = Path.Combine(t.Data, "cache", "navigation");
         var mesh = t.World.Navigation.Mesh!;
-        int before = Log.Recent.Count;
+        using var log = Log.Capture();
         Parallel.For(0, 64, new ParallelOptions { MaxDegreeOfParallelism = 8 }, _ => NavMeshCache.Store("samekey", mesh, folder));
-        Assert.DoesNotContain(Log.Recent.Skip(before).ToList(), l => l.Contains("navigation cache not written"));
+        Assert.DoesNotContain(log.Lines, l => l.Contains("navigation cache not written"));
         Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
         NavMeshCache.Forget();
         Assert.NotNull(NavMeshCache.Find("samekey", folder));

@@ -28,21 +28,43 @@ public sealed class LogTests : IDisposable
         Log.Info("first copy, line 2");
         Log.CloseFile();
 
-        Assert.Equal(["from an earlier run", "first copy, line 1", "second copy, line 1", "first copy, line 2"], File.ReadAllLines(path));
+        // Tests running beside this one write to the same log meanwhile; only these lines count here.
+        Assert.Equal(["from an earlier run", "first copy, line 1", "second copy, line 1", "first copy, line 2"],
+            File.ReadAllLines(path).Where(l => l.Contains(" copy, line ") || l == "from an earlier run"));
     }
 
     [Fact]
     public void A_full_disk_or_an_unusable_log_file_never_stops_the_game()
     {
         if (!File.Exists("/dev/full")) return;
+        using var log = Log.Capture();
         Log.OpenFile("/dev/full");
         Log.Info("lost line");
         Log.Warn("another lost line");
-        Assert.Equal("warning: another lost line", Log.Recent[^1]);
+        Assert.Equal("warning: another lost line", log.Lines[^1]);
 
         Log.OpenFile(folder);
-        Assert.StartsWith($"log: cannot open {folder}", Log.Recent[^1]);
+        Assert.StartsWith($"log: cannot open {folder}", log.Lines[^1]);
         Log.Info("a line while the log is a folder");
-        Assert.Equal("a line while the log is a folder", Log.Recent[^1]);
+        Assert.Equal("a line while the log is a folder", log.Lines[^1]);
+    }
+
+    [Fact]
+    public async Task A_capture_holds_the_lines_of_its_own_work_and_its_tasks_only()
+    {
+        using var ready = new ManualResetEventSlim();
+        using var go = new ManualResetEventSlim();
+        // Another test's work, started before this capture and writing while it is open.
+        var beside = Task.Run(() => { ready.Set(); go.Wait(); Log.Info("beside"); });
+        ready.Wait();
+        var log = Log.Capture();
+        Log.Info("mine");
+        await Task.Run(() => Log.Info("my task"));
+        go.Set();
+        await beside;
+        log.Dispose();
+        Log.Info("after");
+
+        Assert.Equal(["mine", "my task"], log.Lines);
     }
 }

@@ -157,14 +157,14 @@ public sealed class PreferenceStoreTests : IDisposable
         Directory.CreateDirectory(blocked);
         Log.ToStderr = false;
         var prefs = new PreferenceStore(blocked);
-        int before = Log.Recent.Count(l => l.Contains("cannot write"));
+        using var log = Log.Capture();
 
         prefs.SetInt("SS", 1);
         for (int frame = 0; frame < 5; frame++) if (prefs.NeedsSave) prefs.Save();
         prefs.SetInt("SS", 2);
         if (prefs.NeedsSave) prefs.Save();
 
-        Assert.Equal(before + 1, Log.Recent.Count(l => l.Contains("cannot write")));
+        Assert.Single(log.Lines, l => l.Contains("cannot write"));
         Assert.False(prefs.NeedsSave);
         Assert.True(prefs.Dirty);
     }
