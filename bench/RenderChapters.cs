@@ -59,6 +59,7 @@ public static class RenderChapters
                     if (options.ShotsDir != null) probe.Screenshot(Path.Combine(options.ShotsDir, $"{scene}-view{v.Name}.png"));
                 }
             }
+            if (options.CheckDir == null && !options.Sweep && options.Scene is null or "game") WalkChapter.Run(output, dataDir);
         }
         finally
         {

@@ -71,6 +71,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Triangles and point or spot lights of the last frame.</summary>
     public int TriangleCount { get; private set; }
     public int LightCount => lampCount;
+    /// <summary>Scene shader programs compiled so far (each on first use of its light count).</summary>
+    public int ProgramsCompiled { get; private set; }
     /// <summary>The cells seen in the last frame.</summary>
     public CellVisibility Visibility => visibility;
 
@@ -168,6 +170,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         int key = ((glossy ? 1 : 0) * (Shaders.MaxDirectional + 1) + directional) * (Shaders.MaxObjectLights + 1) + lights;
         if (programs[key] is { } p) return p;
         var shader = Raylib.LoadShaderFromMemory(Shaders.SceneVertex, Shaders.SceneFragment(directional, lights, glossy));
+        ProgramsCompiled++;
         if (!Raylib.IsShaderValid(shader) && !shaderFailed)
         {
             shaderFailed = true;

@@ -1,0 +1,96 @@
+using System.Diagnostics;
+using System.Numerics;
+using Revude.Desktop;
+using Revude.Engine;
+
+namespace Revude.Bench;
+
+/// <summary>
+/// Walks chapter 1 in the window the way a new player first does: out of the boy's room, along
+/// the upper hall, down the stairs, through the kitchen and its garden, across the yard and into
+/// the garage, at walking speed, the world stepping every frame with the enemies held still.
+/// Prints the frame times' spread and every frame over 33 ms with what happened in it.
+/// </summary>
+public static class WalkChapter
+{
+    const float Speed = 4f, Step = 1f / 60f, HitchMs = 33f;
+
+    // Eye positions, 1.6 above the floor (upper floor 3.0); straight lines between them.
+    static readonly Vector3[] Route =
+    [
+        new(-121f, 4.6f, -95.5f), new(-118f, 4.6f, -92f), new(-116.3f, 4.6f, -92f), new(-114.6f, 4.6f, -91.5f),
+        new(-114.6f, 4.6f, -85f), new(-112.75f, 4.6f, -85f), new(-112.75f, 1.6f, -90.9f), new(-114.6f, 1.6f, -90.9f),
+        new(-114.6f, 1.6f, -89f), new(-120f, 1.6f, -89f), new(-121.45f, 1.6f, -86f), new(-121.45f, 1.6f, -80f),
+        new(-111f, 1.6f, -79f), new(-105f, 1.6f, -84f), new(-97f, 1.6f, -88f), new(-98f, 1.6f, -94f),
+        new(-102.6f, 1.6f, -93f), new(-104.5f, 1.6f, -95.5f),
+    ];
+
+    public static void Run(TextWriter output, string dataDir)
+    {
+        if (!SceneManager.Exists("game")) return;
+        using var world = GameWorlds.Create(dataDir);
+        world.Scenes.LoadNow("game");
+        if (world.ContentError != null) { output.WriteLine($"walk 'game': {world.ContentError}"); return; }
+        RenderChapters.ReachPlay(world);
+        using var probe = new FrameProbe(world);
+        VariblesGlobal.PauseGame = true;
+        var times = new List<double>();
+        var hitches = new List<string>();
+        float travelled = 0f, length = 0f;
+        for (int i = 1; i < Route.Length; i++) length += Vector3.Distance(Route[i - 1], Route[i]);
+        int leg = 0;
+        float legStart = 0f;
+        long allocated = 0, drawAllocated = 0;
+        int drawAllocating = 0;
+        int frames = 0;
+        while (travelled < length)
+        {
+            while (leg < Route.Length - 2 && travelled - legStart > Vector3.Distance(Route[leg], Route[leg + 1]))
+            {
+                legStart += Vector3.Distance(Route[leg], Route[leg + 1]);
+                leg++;
+            }
+            var from = Route[leg];
+            var to = Route[leg + 1];
+            float t = Math.Clamp((travelled - legStart) / MathF.Max(Vector3.Distance(from, to), 1e-3f), 0f, 1f);
+            var eye = Vector3.Lerp(from, to, t);
+            var flat = new Vector2(to.X - from.X, to.Z - from.Z);
+            float yaw = MathF.Atan2(flat.X, flat.Y) * MathUtil.Rad2Deg;
+
+            int gcBefore = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
+            int programsBefore = probe.Renderer.ProgramsCompiled;
+            long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            world.Step(Step);
+            double stepMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            RenderChapters.Pose(world, new View("walk", eye, yaw, 0f, 0));
+            long bytesStepped = GC.GetAllocatedBytesForCurrentThread();
+            double drawMs = probe.GameFrame();
+            long drew = GC.GetAllocatedBytesForCurrentThread() - bytesStepped;
+            if (frames >= 30 && drew > 0) { drawAllocated += drew; drawAllocating++; }
+            double ms = stepMs + drawMs;
+            if (frames >= 30) allocated += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+            times.Add(ms);
+            frames++;
+            if (ms > HitchMs)
+            {
+                int gcs = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2) - gcBefore;
+                int programs = probe.Renderer.ProgramsCompiled - programsBefore;
+                var causes = new List<string>();
+                if (programs > 0) causes.Add($"{programs} shader program(s) compiled");
+                if (gcs > 0) causes.Add($"{gcs} garbage collection(s)");
+                if (stepMs > 8) causes.Add($"game step {stepMs:F1} ms");
+                if (causes.Count == 0) causes.Add($"drawing {drawMs:F1} ms: {probe.Draws} draws, {probe.Triangles} triangles, {probe.Lights} lights");
+                hitches.Add($"    hitch {ms:F1} ms at ({eye.X:F1}, {eye.Y:F1}, {eye.Z:F1}) yaw {yaw:F0}: {string.Join(", ", causes)}");
+            }
+            travelled += Speed * Step;
+        }
+        VariblesGlobal.PauseGame = false;
+        var sorted = times.OrderBy(x => x).ToList();
+        double P(double q) => sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Count) - 1, 0, sorted.Count - 1)];
+        output.WriteLine($"walk 'game' (boy's room, upper hall, stairs, kitchen, garden, yard, garage; {length:F0} m, {frames} frames, drawn at {probe.Renderer.RenderScale:P0}): " +
+            $"frame p50 {P(0.5):F1} ms, p95 {P(0.95):F1}, p99 {P(0.99):F1}, max {sorted[^1]:F1}; {hitches.Count} over {HitchMs:F0} ms; " +
+            $"after the first 30 frames {allocated / Math.Max(1, frames - 30)} B allocated per frame, game step included; drawing allocated in {drawAllocating} frames, {drawAllocated / 1024} KiB in all");
+        foreach (var h in hitches) output.WriteLine(h);
+    }
+}
