@@ -146,6 +146,22 @@ public static class RenderChapters
         output.WriteLine($"render '{scene}' view {v.Name} {ChapterViews.Describe(v)}: game min {game.Min():F2} median {g:F2} ms | bare loop min {bare.Min():F2} median {b:F2} ms | ratio {g / Math.Max(b, 1e-6):F2}x | without cells median {Stats.Median(before):F2} ms");
         output.WriteLine($"    processor time per frame over all threads: game {gameCpu / (Rounds * PerRound):F1} ms, bare loop {bareCpu / (Rounds * PerRound):F1} ms; drawn at {probe.Renderer.RenderScale:P0} of the window");
         output.WriteLine($"    {probe.Draws} draws, {probe.Triangles} triangles, {probe.Lights} lights; {probe.Hidden} meshes hidden by the cells, {probe.Culled} outside the view or fog (target: median <= 16.7 ms and <= 1.2x bare)");
+        float scale = probe.Renderer.RenderScale;
+        if (scale >= 0.999f) return;
+        // The same view drawn at the window's full size, as the render scale setting allows.
+        probe.Renderer.RenderScale = 1f;
+        var fullGame = new List<double>();
+        var fullBare = new List<double>();
+        for (int i = 0; i < Warmup / 2; i++) probe.GameFrame();
+        for (int r = 0; r < Rounds / 2; r++)
+        {
+            for (int i = 0; i < PerRound; i++) fullGame.Add(probe.GameFrame());
+            probe.CaptureDrawList();
+            for (int i = 0; i < PerRound; i++) fullBare.Add(probe.BareFrame());
+        }
+        probe.Renderer.RenderScale = scale;
+        double fg = Stats.Median(fullGame), fb = Stats.Median(fullBare);
+        output.WriteLine($"    at the full window: game min {fullGame.Min():F2} median {fg:F2} ms | bare loop min {fullBare.Min():F2} median {fb:F2} ms | ratio {fg / Math.Max(fb, 1e-6):F2}x");
     }
 
     /// <summary>

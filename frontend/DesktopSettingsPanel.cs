@@ -6,8 +6,8 @@ namespace Revude;
 
 /// <summary>
 /// The settings panel's desktop rows: volume and brightness sliders, and switches for full
-/// screen, inverted look, smooth edges (taken up at the next start), sound captions and
-/// interaction hints. Each change is stored at once and the ones the engine shows apply at once.
+/// screen, inverted look, smooth edges (taken up at the next start), the render scale, sound
+/// captions and interaction hints. Each change is stored at once and the ones the engine shows apply at once.
 /// </summary>
 public sealed class DesktopSettingsPanel : Component
 {
@@ -20,6 +20,7 @@ public sealed class DesktopSettingsPanel : Component
     public UiText? multisamplingValue;
     public UiText? captionsValue;
     public UiText? interactHintsValue;
+    public UiText? renderScaleValue;
 
     string shownIn = "";
     bool shownFullscreen;
@@ -64,6 +65,15 @@ public sealed class DesktopSettingsPanel : Component
         Changed();
     }
 
+    /// <summary>Auto (less on a computer without a graphics card) → 100 % → 75 % → 50 % → auto.</summary>
+    public void CycleRenderScale()
+    {
+        var choices = GameSettings.RenderScaleChoices;
+        int at = Array.IndexOf(choices, GameSettings.RenderScale);
+        GameSettings.RenderScale = choices[(at + 1) % choices.Length];
+        Changed();
+    }
+
     void Changed()
     {
         DesktopSettings.Apply(World);
@@ -80,6 +90,8 @@ public sealed class DesktopSettingsPanel : Component
         SetText(invertLookValue, OnOff(GameSettings.InvertLook));
         SetText(captionsValue, OnOff(GameSettings.Captions));
         SetText(interactHintsValue, OnOff(GameSettings.InteractHints));
+        int scale = GameSettings.RenderScale;
+        SetText(renderScaleValue, scale == 0 ? GameTexts.Get("Settings.Auto") : scale.ToString(CultureInfo.InvariantCulture) + " %");
         SetText(multisamplingValue, GameSettings.Multisampling switch
         {
             -1 => GameTexts.Get("Settings.Auto"),

@@ -26,7 +26,7 @@ public sealed class DesktopOptions
     public bool Audio { get; set; } = true;
     /// <summary>4x multisampling: on, off, or null to let the host decide (off on a software renderer).</summary>
     public bool? Multisampling { get; set; }
-    /// <summary>Share of the window the scene is drawn at, 0.25..1 (0: the host decides, less on a software renderer).</summary>
+    /// <summary>Share of the window the scene is drawn at, 0.25..1, over the player's setting (0: the setting, or the host decides, less on a software renderer).</summary>
     public float RenderScale { get; set; }
     /// <summary>Called once the first frame is on screen.</summary>
     public Action? FirstFrame { get; set; }
@@ -73,7 +73,7 @@ public sealed class DesktopHost(World world, DesktopOptions options)
         }
         StartupPhases.Mark("window");
         bool screenshotFailed = false;
-        var renderer = new SceneRenderer { PostEffects = options.PostEffects, RenderScale = options.RenderScale > 0f ? options.RenderScale : WindowOpener.DefaultRenderScale };
+        var renderer = new SceneRenderer { PostEffects = options.PostEffects, RenderScale = RenderScale() };
         StartupPhases.Mark("renderer");
         var ui = new UiRenderer(renderer.Atlas, renderer.Texts);
         IAudioOutput audio = options.Audio ? new RaylibAudioOutput() : new SilentAudioOutput();
@@ -92,6 +92,7 @@ public sealed class DesktopHost(World world, DesktopOptions options)
                 beforeStep?.Invoke(world);
                 world.Step(options.FixedStep ? 1f / 60f : Raylib.GetFrameTime());
                 if (frames == 0) StartupPhases.Mark("first step");
+                renderer.RenderScale = RenderScale();
                 Compose(renderer, ui);
                 Raylib.EndDrawing();
                 if (frames == 0)
@@ -116,6 +117,10 @@ public sealed class DesktopHost(World world, DesktopOptions options)
         }
         return screenshotFailed ? 1 : 0;
     }
+
+    /// <summary>The command line's render scale, else the player's setting, else the renderer's own choice.</summary>
+    float RenderScale()
+        => options.RenderScale > 0f ? options.RenderScale : world.Output.RenderScale > 0f ? world.Output.RenderScale : WindowOpener.DefaultRenderScale;
 
     bool OpenWindow()
     {

@@ -183,7 +183,11 @@ public class MenuTests
         Click(t, "BtnInvertLook");
         Click(t, "BtnCaptions");
         Click(t, "BtnMultisampling");
-        Assert.Equal((0.3f, 2f, true), (t.World.Output.MasterVolume, t.World.Output.Brightness, t.World.Output.Fullscreen));
+        Assert.Equal("Auto", t.World.Find("BtnRenderScale")!.GetComponent<UiText>()!.Text);
+        Click(t, "BtnRenderScale");
+        Click(t, "BtnRenderScale");
+        Assert.Equal((0.3f, 2f, true, 0.75f), (t.World.Output.MasterVolume, t.World.Output.Brightness, t.World.Output.Fullscreen, t.World.Output.RenderScale));
+        Assert.Equal("75 %", t.World.Find("BtnRenderScale")!.GetComponent<UiText>()!.Text);
         Assert.Equal("Off", t.World.Find("BtnCaptions")!.GetComponent<UiText>()!.Text);
         // The host's own full-screen key is remembered too.
         t.World.Output.ToggleFullscreenByPlayer();
@@ -196,7 +200,7 @@ public class MenuTests
             DesktopSettings.Attach(again);
             Assert.Equal((30, 100, false, true, false, 1), (GameSettings.MasterVolume, GameSettings.Brightness, GameSettings.Fullscreen,
                 GameSettings.InvertLook, GameSettings.Captions, GameSettings.Multisampling));
-            Assert.Equal(0.3f, again.Output.MasterVolume);
+            Assert.Equal((0.3f, 0.75f), (again.Output.MasterVolume, again.Output.RenderScale));
         }
         finally { again.Dispose(); }
     }

@@ -27,7 +27,7 @@ public class DataFolderFuzzTests
     {
         var prefs = new JsonObject();
         foreach (var key in new[] { GameSettings.MasterVolumeKey, GameSettings.FullscreenKey, GameSettings.BrightnessKey, GameSettings.InvertLookKey,
-                     GameSettings.MultisamplingKey, GameSettings.CaptionsKey, GameSettings.InteractHintsKey, GameSettings.AdmobLatencyKey,
+                     GameSettings.MultisamplingKey, GameSettings.CaptionsKey, GameSettings.InteractHintsKey, GameSettings.RenderScaleKey, GameSettings.AdmobLatencyKey,
                      GameSettings.FacebookLatencyKey, GameSettings.AdmobServesKey, GameSettings.RemoteConfigUrlKey, "SS", "Res" })
             prefs[key] = 1;
         return Mutate(rng, prefs);

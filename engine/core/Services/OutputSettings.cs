@@ -2,7 +2,8 @@ namespace Revude.Engine;
 
 /// <summary>
 /// What the host applies to its window, picture and sound: the loudness of everything, a
-/// brightness multiplier over the finished 3D picture and whether the window covers the screen.
+/// brightness multiplier over the finished 3D picture, the share of the window the 3D picture is
+/// drawn at and whether the window covers the screen.
 /// The game sets them from its own settings; the desktop reads them every frame.
 /// </summary>
 public sealed class OutputSettings
@@ -22,6 +23,14 @@ public sealed class OutputSettings
         get => brightness;
         set => brightness = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 4f) : 1f;
     }
+
+    /// <summary>Share of the window's width and height the 3D picture is drawn at, then stretched: 0.25 … 1, or 0 to let the host choose.</summary>
+    public float RenderScale
+    {
+        get => renderScale;
+        set => renderScale = float.IsFinite(value) && value > 0f ? Math.Clamp(value, 0.25f, 1f) : 0f;
+    }
+    float renderScale;
 
     public bool Fullscreen { get; set; }
 
