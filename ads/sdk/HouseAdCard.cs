@@ -47,8 +47,9 @@ public sealed class HouseAdCard : Component
     protected override void Update()
     {
         Watched += Time.UnscaledDelta;
-        // Escape closes it on every screen, with or without a menu navigator.
-        if (Input.GetKeyDown(Key.Escape)) Close();
+        // Escape or Enter closes it on every screen, with or without a menu navigator: the close
+        // button is the one thing a keyboard can press here.
+        if (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.Enter)) Close();
         if (RewardSeconds > 0f && !RewardEarned && Watched >= RewardSeconds)
         {
             RewardEarned = true;

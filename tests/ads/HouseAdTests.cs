@@ -72,29 +72,31 @@ public class HouseAdTests
         Assert.NotNull(HouseAds.Of(t.World).FullScreen);
     }
 
-    [Fact]
-    public void TheEndScreensInterstitialClosesWithEscapeOnceItsDelayIsOver()
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.Enter)]
+    public void TheEndScreensInterstitialClosesByKeyOnceItsDelayIsOver(Key key)
     {
         using var t = new AdsWorld();
         var ads = Online(t);
         ads.isSplashScreenShowing = false;
         t.World.Scenes.Load("final");
         // Stepped only until the card shows: waiting for the networks to settle could let a slow
-        // machine step through the whole close delay before the first Escape.
+        // machine step through the whole close delay before the first key.
         t.Until(() => HouseAds.Of(t.World).FullScreen != null, seconds: 5);
         Assert.Equal("final", t.World.Scenes.ActiveName);
         var card = HouseAds.Of(t.World).FullScreen!;
         Assert.False(card.CanClose);
 
-        t.World.Input.SetKey(Key.Escape, true);
+        t.World.Input.SetKey(key, true);
         t.Frames(1);
-        t.World.Input.SetKey(Key.Escape, false);
+        t.World.Input.SetKey(key, false);
         t.Frames(1);
         Assert.False(card.IsDestroyed);
         t.Seconds(3f);
-        t.World.Input.SetKey(Key.Escape, true);
+        t.World.Input.SetKey(key, true);
         t.Frames(1);
-        t.World.Input.SetKey(Key.Escape, false);
+        t.World.Input.SetKey(key, false);
         t.Settle();
         Assert.True(card.IsDestroyed);
     }
