@@ -128,11 +128,13 @@ public static class GameProgram
         if (opts.Offline) wo.InternetReachable = false;
         if (opts.RemoteConfig != null) wo.Settings[GameSettings.RemoteConfigUrlKey] = opts.RemoteConfig;
         Log.OpenFile(Path.Combine(dataFolder, "log.txt"));
+        StartupPhases.Mark("log");
         var world = new World(wo);
         StartupPhases.Mark("world");
         DesktopSettings.Attach(world);
         // The text table is filled once at start; scenes with the text component refill it.
         VariblesGlobalText.Fill();
+        StartupPhases.Mark("texts");
         return world;
     }
 
