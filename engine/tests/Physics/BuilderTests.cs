@@ -273,4 +273,31 @@ public sealed class BuilderTests : IDisposable
         Assert.InRange(cell[0].GetSingle() - 4f, 0.01f, 0.2f);
         Assert.InRange(cell[2].GetSingle() - 3f, 0.01f, 0.2f);
     }
+
+    const string WindowOverDoor = """
+        {"name": "H", "build": {"kind": "house", "storeys": {"g": {"y": 0, "height": 2.8}, "u": {"y": 3, "height": 2.8}},
+          "shell": {"thickness": 0.22, "bottom": 0, "top": 6, "look": {"color": "#6a665c"}}, "windows": {"width": 0.9, "height": 1.1},
+          "rooms": [{"name": "A", "storey": "g", "min": [0, 0], "max": [4, 4]}, {"name": "B", "storey": "u", "min": [0, 0], "max": [4, 4]}],
+          "openings": [{"name": "D", "rooms": ["A"], "side": "s", "at": 2, "height": 2.1, "kind": "arch"},
+                       {"name": "W", "rooms": ["B"], "side": "s", "at": 2.2, "sill": 1, "kind": "window", "glazing": "props/window"}]}}
+        """;
+
+    [Fact]
+    public void A_window_over_a_door_is_cut_through_the_shell_once_and_its_glazing_stands_in_the_middle_of_the_wall_facing_out()
+    {
+        var output = House(WindowOverDoor);
+        var pane = output.Single(o => o.Name == "W");
+        Assert.Equal("props/window", pane.Template);
+        Assert.Equal(new Vector3(2.2f, 4.55f, -0.07f), pane.Position!.Value);
+        Assert.Equal(180f, pane.Rotation!.Value.Y);
+        // The south shell is the sheet less the door and the window, in pieces that do not overlap.
+        float area = output.Where(o => o.Name.StartsWith("ShellS", StringComparison.Ordinal)).Sum(o => Size(o).X * Size(o).Y);
+        Assert.Equal((4f + 0.44f) * 6f - 1.1f * 2.1f - 0.9f * 1.1f, area, 3);
+        Assert.DoesNotContain(output, o => o.Name == "W" && o.Components.Any(c => c.Type == "VisibilityPortal"));
+
+        // Nothing passes the glass that the wall would have stopped; the door stays open to walk through.
+        Build(WindowOverDoor);
+        Assert.True(kit.Physics.Raycast(new Vector3(2.2f, 4.55f, 2f), -Vector3.UnitZ, out _, 4f));
+        Assert.False(kit.Physics.Raycast(new Vector3(2f, 1f, 2f), -Vector3.UnitZ, out _, 4f));
+    }
 }

@@ -24,7 +24,10 @@ namespace Revude.Engine;
 /// of the object that closes a doorway, or that object itself, which the opening places: its
 /// hinge on the floor 2 cm in from the jamb "hinge" (n, s, e, w) and its leaf along the wall, in
 /// the wall's middle; it takes the "doors" template and components unless it names a template),
-/// "trim" (a frame template; false for none), "cut" (false: a portal only)}]) and "shafts"
+/// "trim" (a frame template; false for none), "glazing" (a window's template, placed at the
+/// middle of the hole facing out, with an unseen sheet that stops what the wall stops), "cut"
+/// (false: a portal only)}]), "windows" ({"width", "height"}: a window opening's size unless it
+/// gives its own) and "shafts"
 /// ([{"name", "below", "above" (rooms), "min", "max", "door"}]: a stairwell or a hole through
 /// a ceiling and the floors above it).
 /// Each room becomes a visibility cell "Cell" + its name; each opening and shaft a portal
@@ -135,6 +138,7 @@ internal static class HouseBuilder
         var portals = new List<ObjectData>();
         var extras = new List<ObjectData>();
         var doors = args.TryGetProperty("doors", out var dd) && dd.ValueKind == JsonValueKind.Object ? dd : default;
+        var windows = args.TryGetProperty("windows", out var wd) && wd.ValueKind == JsonValueKind.Object ? wd : default;
         foreach (var o in BuildKit.List(args, "openings"))
         {
             var name = BuildKit.Text(o, "name") ?? throw new FormatException("house: every opening needs a \"name\"");
@@ -150,8 +154,9 @@ internal static class HouseBuilder
             var b = names.Count == 2 ? RoomOf(names[1], $"opening \"{name}\"") : null;
             float at = BuildKit.Num(o, "at", float.NaN);
             if (float.IsNaN(at)) throw new FormatException($"house: opening \"{name}\" needs \"at\"");
-            float width = BuildKit.Num(o, "width", 1.1f), sill = BuildKit.Num(o, "sill", 0f);
-            float height = BuildKit.Num(o, "height", kind == "door" ? 2.1f : a.Storey.Height - sill);
+            var sizes = kind == "window" && windows.ValueKind == JsonValueKind.Object ? windows : default;
+            float width = BuildKit.Num(o, "width", BuildKit.Num(sizes, "width", 1.1f)), sill = BuildKit.Num(o, "sill", 0f);
+            float height = BuildKit.Num(o, "height", BuildKit.Num(sizes, "height", kind == "door" ? 2.1f : a.Storey.Height - sill));
             if (width <= 0f || height <= 0f || sill < 0f) throw new FormatException($"house: opening \"{name}\" needs a width and height above 0");
             int sideA;
             if (b == null)
@@ -197,6 +202,21 @@ internal static class HouseBuilder
                 leaf.Position = OnWall(low ? from + HingeInset : to - HingeInset);
                 leaf.Rotation = new Vector3(0f, hinge switch { 3 => 0f, 1 => 180f, 2 => 90f, _ => 270f }, 0f);
                 extras.Add(leaf);
+            }
+            if (BuildKit.Text(o, "glazing") is { } glazing)
+            {
+                // The pane stands in the middle of all the wall there is (a room's wall and the shell
+                // outside it), facing out; an unseen sheet across the hole stops what the wall stopped.
+                float onShell = !skin && outside && MathF.Abs(line - OutlineLine(outMin, outMax, sideA)) < 1e-3f ? shell : 0f;
+                float middle = skin ? across : line + Outward(sideA) * (onShell - (outside && !skin ? wall : 0f)) * 0.5f;
+                var pane = alongX ? new Vector3(at, a.Storey.Y + sill + height * 0.5f, middle) : new Vector3(middle, a.Storey.Y + sill + height * 0.5f, at);
+                extras.Add(new ObjectData
+                {
+                    Name = name, File = owner.File, Path = owner.Path + "/" + name, Template = glazing, Position = pane,
+                    Rotation = new Vector3(0f, sideA switch { 0 => 180f, 1 => 90f, 2 => 0f, _ => 270f }, 0f),
+                });
+                float thick = (skin ? wall : wall + onShell) + (outside || skin ? 0f : wall);
+                extras.Add(BuildKit.Box(owner, name + "Glass", pane, 0f, 0f, alongX ? new Vector3(width, height, thick) : new Vector3(thick, height, width), null));
             }
             var trim = o.TryGetProperty("trim", out var tv) && tv.ValueKind == JsonValueKind.False ? null
                 : BuildKit.Text(o, "trim") ?? (leaf != null ? BuildKit.Text(doors, "trim") : null);
@@ -420,17 +440,10 @@ internal static class HouseBuilder
                 var size = alongX ? new Vector3(to - from, y1 - y0, t) : new Vector3(t, y1 - y0, to - from);
                 g.Children.Add(BuildKit.Box(owner, "Shell" + SideNames[side] + k++, centre, 0f, 0f, size, look));
             }
-            var mine = gaps[side];
-            mine.Sort((p, q) => p.from.CompareTo(q.from));
-            float cursor = start;
-            foreach (var (from, to, y0, y1) in mine)
-            {
-                Piece(cursor, from, bottom, top);
-                Piece(from, to, bottom, MathF.Max(bottom, y0));
-                Piece(from, to, MathF.Min(top, y1), top);
-                cursor = MathF.Max(cursor, to);
-            }
-            Piece(cursor, end, bottom, top);
+            // The shell runs up every storey, so a window may sit over a door: cut it as a sheet with holes.
+            var holes = gaps[side].ConvertAll(h => (h.from, h.bottom, h.to, h.top));
+            foreach (var (x0, y0, x1, y1) in FloorBuilder.Pieces(new Vector2(start, bottom), new Vector2(end, top), holes))
+                Piece(x0, x1, y0, y1);
         }
         return g;
     }
