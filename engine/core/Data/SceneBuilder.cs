@@ -38,9 +38,24 @@ public static class SceneBuilder
     public static List<GameObject> BuildScene(World world, SceneData scene)
     {
         world.Templates.Prefetch(scene.Objects);
+        // The roots are built side by side, each with a state of its own (building touches only
+        // the new objects); the first failure in file order is the one reported, as a build one
+        // root after another would report it, and references are resolved once all are built.
+        int n = scene.Objects.Count;
+        var built = new GameObject[n];
+        var states = new BuildState[n];
+        var failures = new Exception?[n];
+        Parallel.For(0, n, i =>
+        {
+            states[i] = new BuildState();
+            try { built[i] = BuildObject(world, scene.Objects[i], states[i]); }
+            catch (Exception e) { failures[i] = e; }
+        });
+        foreach (var failure in failures)
+            if (failure != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(failure).Throw();
         var state = new BuildState();
-        var roots = new List<GameObject>(scene.Objects.Count);
-        foreach (var o in scene.Objects) roots.Add(BuildObject(world, o, state));
+        foreach (var s in states) state.Contexts.AddRange(s.Contexts);
+        var roots = new List<GameObject>(built);
         var holder = new GameObject("__scene");
         foreach (var r in roots) r.SetParent(holder, false);
         ResolveReferences(world, holder, state);

@@ -99,6 +99,7 @@ public class SceneDataTests
     [Theory]
     [InlineData("""[ { "name": "A", "components": { "NoSuchThing": {} } } ]""", "scenes/bad.json: object 'A': unknown component 'NoSuchThing'")]
     [InlineData("""[ { "name": "A", "components": { "Probe": { "Lable": "x" } } } ]""", "scenes/bad.json: object 'A': field 'Probe.Lable': Probe has no field 'Lable'")]
+    [InlineData("""[ { "name": "A", "children": [ { "name": "C", "components": { "Probe": { "Lable": "x" } } } ] }, { "name": "B", "components": { "NoSuchThing": {} } } ]""", "scenes/bad.json: object 'A/C': field 'Probe.Lable'")]
     [InlineData("""[ { "name": "A", "children": [ { "name": "B", "light": { "Range": "far" } } ] } ]""", "scenes/bad.json: object 'A/B': field 'Light.Range': expected a number, found the text \"far\"")]
     [InlineData("""[ { "name": "A", "components": { "Probe": { "Other": "Nobody" } } } ]""", "scenes/bad.json: object 'A': field 'Probe.Other': no object named 'Nobody'")]
     [InlineData("""[ { "name": "A", "position": [1, 2] } ]""", "scenes/bad.json: object 'A': field 'position': expected a list of 3 numbers")]
