@@ -1,8 +1,9 @@
 #!/usr/bin/env python3
 """Rewrites scene and template JSON in the project's reviewable layout: anything that fits in a
 line of about 110 characters stays on one line, bigger objects and lists break per entry; an
-entry of plain values (a placed template, a marker) stays on one line up to 150, and a room,
-opening (with the door it places) or shaft of a floor plan up to 200.
+entry of plain values (a placed template, a marker) stays on one line up to 150, and a short
+build entry (a fence run, a railing) or a room, opening (with the door it places) or shaft of a
+floor plan up to 200.
 Usage: tools/format_scene.py FILE..."""
 import json, sys
 
@@ -29,6 +30,9 @@ def fmt(v, indent, entry=None, plan=False):
     if entry == "plan" and len(one) + indent <= WIDE:
         return one
     if entry == "item" and flat(v) and len(one) + indent <= PLACEMENT:
+        return one
+    # So does a short build entry: a fence run, a railing.
+    if entry == "item" and isinstance(v, dict) and flat(v.get("build")) and flat({k: x for k, x in v.items() if k != "build"}) and len(one) + indent <= WIDE:
         return one
     if isinstance(v, list):
         inner = ",\n".join(pad + " " + fmt(x, indent + 1, "plan" if plan else "item") for x in v)
