@@ -173,14 +173,13 @@ internal static class HouseBuilder
             var (lo, hi) = alongX ? (a.Min.X, a.Max.X) : (a.Min.Y, a.Max.Y);
             if (at - width * 0.5f < lo - 1e-3f || at + width * 0.5f > hi + 1e-3f) throw new FormatException($"house: opening \"{name}\" lies outside the wall of \"{a.Name}\"");
             float from = at - width * 0.5f, to = at + width * 0.5f;
+            bool outside = b == null, onOutline = outside && MathF.Abs(line - OutlineLine(outMin, outMax, sideA)) < 1e-3f;
             if (BuildKit.Flag(o, "cut", true))
             {
                 a.Gaps[sideA].Add((from, to, sill, sill + height));
                 b?.Gaps[(sideA + 2) % 4].Add((from, to, sill, sill + height));
-                if (b == null && MathF.Abs(line - OutlineLine(outMin, outMax, sideA)) < 1e-3f)
-                    shellGaps[sideA].Add((from, to, a.Storey.Y + sill, a.Storey.Y + sill + height));
+                if (onOutline) shellGaps[sideA].Add((from, to, a.Storey.Y + sill, a.Storey.Y + sill + height));
             }
-            bool outside = b == null;
             float shell = args.TryGetProperty("shell", out var sh) && sh.ValueKind == JsonValueKind.Object ? BuildKit.Num(sh, "thickness", 0.22f) : 0f;
             // A portal reaches a tenth past both faces of the wall (and of the shell outside).
             float depth = skin ? wall + 0.2f : outside ? 0.2f + shell : 0.2f;
@@ -207,15 +206,15 @@ internal static class HouseBuilder
             {
                 // The pane stands in the middle of all the wall there is (a room's wall and the shell
                 // outside it), facing out; an unseen sheet across the hole stops what the wall stopped.
-                float onShell = !skin && outside && MathF.Abs(line - OutlineLine(outMin, outMax, sideA)) < 1e-3f ? shell : 0f;
-                float middle = skin ? across : line + Outward(sideA) * (onShell - (outside && !skin ? wall : 0f)) * 0.5f;
+                float onShell = !skin && onOutline ? shell : 0f;
+                float middle = skin ? across : outside ? line + Outward(sideA) * (onShell - wall) * 0.5f : line;
                 var pane = alongX ? new Vector3(at, a.Storey.Y + sill + height * 0.5f, middle) : new Vector3(middle, a.Storey.Y + sill + height * 0.5f, at);
                 extras.Add(new ObjectData
                 {
                     Name = name, File = owner.File, Path = owner.Path + "/" + name, Template = glazing, Position = pane,
                     Rotation = new Vector3(0f, sideA switch { 0 => 180f, 1 => 90f, 2 => 0f, _ => 270f }, 0f),
                 });
-                float thick = (skin ? wall : wall + onShell) + (outside || skin ? 0f : wall);
+                float thick = skin ? wall : outside ? wall + onShell : 2f * wall;
                 extras.Add(BuildKit.Box(owner, name + "Glass", pane, 0f, 0f, alongX ? new Vector3(width, height, thick) : new Vector3(thick, height, width), null));
             }
             var trim = o.TryGetProperty("trim", out var tv) && tv.ValueKind == JsonValueKind.False ? null
