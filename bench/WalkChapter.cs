@@ -31,6 +31,8 @@ public static class WalkChapter
         using var world = GameWorlds.Create(dataDir);
         world.Scenes.LoadNow("game");
         if (world.ContentError != null) { output.WriteLine($"walk 'game': {world.ContentError}"); return; }
+        // The game makes every sound on the thread pool while the window opens; here it is done before the walk.
+        world.Sounds.PreloadAll();
         RenderChapters.ReachPlay(world);
         using var probe = new FrameProbe(world);
         VariblesGlobal.PauseGame = true;
