@@ -62,6 +62,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     RenderTexture2D target;
     /// <summary>Hide the rooms the camera cannot see into (the scene's cells and portals).</summary>
     public bool CellCulling { get; set; } = true;
+    /// <summary>Lamps one surface is lit by at most: those that light it most.</summary>
+    public int LampsPerObject { get; set; } = 4;
     /// <summary>Leave out lamps that stand behind walls from everything seen (they would shine through).</summary>
     public bool LampCulling { get; set; } = true;
     /// <summary>Meshes drawn, culled by the view and the fog, and hidden in rooms out of sight, in the last frame.</summary>
@@ -139,6 +141,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly Vector4[] objPos = new Vector4[Shaders.MaxObjectLights];
     readonly Vector4[] objColor = new Vector4[Shaders.MaxObjectLights];
     readonly Vector4[] objDir = new Vector4[Shaders.MaxObjectLights];
+    readonly float[] lampWeight = new float[Shaders.MaxObjectLights];
+    readonly int[] lampPick = new int[Shaders.MaxObjectLights];
     LabelItem[] labels = new LabelItem[16];
     int labelCount;
     readonly Vector4[] planes = new Vector4[6];
@@ -528,24 +532,46 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Fills the light arrays with the lamps that reach an item; returns how many.</summary>
     int LightsFor(in DrawItem item) => LightsFor(item, out _);
 
-    /// <summary>As above; <paramref name="which"/> tells the chosen lamps apart (four bits each).</summary>
+    /// <summary>As above; <paramref name="which"/> tells the chosen lamps apart (five bits each).</summary>
     int LightsFor(in DrawItem item, out ulong which)
     {
-        int n = 0;
-        which = 0;
-        for (int i = 0; i < lampCount && n < Shaders.MaxObjectLights; i++)
+        // The lamps that reach the item, the strongest on it kept: every lamp a surface takes is
+        // paid for on each of its pixels, and beyond the first few the rest add little.
+        int kept = 0;
+        int cap = Math.Clamp(LampsPerObject, 0, Shaders.MaxObjectLights);
+        for (int i = 0; i < lampCount && cap > 0; i++)
         {
             ref readonly var l = ref lamps[i];
             var lp = new Vector3(l.Position.X, l.Position.Y, l.Position.Z);
-            float reach = l.Position.W + item.Radius;
-            if (Vector3.DistanceSquared(lp, item.Center) > reach * reach) continue;
-            objPos[n] = new Vector4(lp, 1f / (l.Position.W * l.Position.W));
+            float range = l.Position.W;
+            float reach = range + item.Radius;
+            float d2 = Vector3.DistanceSquared(lp, item.Center);
+            if (d2 > reach * reach) continue;
+            float near = MathF.Max(0f, MathF.Sqrt(d2) - item.Radius);
+            float x2 = near * near / (range * range);
+            float window = MathF.Max(1f - x2, 0f);
+            float weight = (l.Color.X + l.Color.Y + l.Color.Z) * window * window / (1f + 16f * x2);
+            int at = kept;
+            while (at > 0 && lampWeight[at - 1] < weight) at--;
+            if (at >= cap) continue;
+            for (int k = Math.Min(kept, cap - 1); k > at; k--) { lampWeight[k] = lampWeight[k - 1]; lampPick[k] = lampPick[k - 1]; }
+            lampWeight[at] = weight;
+            lampPick[at] = i;
+            if (kept < cap) kept++;
+        }
+        // In the frame's lamp order, so the same set always fills the arrays the same way.
+        Array.Sort(lampPick, 0, kept);
+        which = 0;
+        for (int n = 0; n < kept; n++)
+        {
+            int i = lampPick[n];
+            ref readonly var l = ref lamps[i];
+            objPos[n] = new Vector4(l.Position.X, l.Position.Y, l.Position.Z, 1f / (l.Position.W * l.Position.W));
             objColor[n] = l.Color;
             objDir[n] = l.Direction;
-            which |= (ulong)(i + 1) << (4 * n);
-            n++;
+            which |= (ulong)(i + 1) << (5 * n);
         }
-        return n;
+        return kept;
     }
 
     void DrawMesh(in DrawItem item)
