@@ -26,8 +26,8 @@ namespace Revude.Engine;
 /// the wall's middle; it takes the "doors" template and components unless it names a template),
 /// "trim" (a frame template; false for none), "glazing" (a window's template, placed at the
 /// middle of the hole facing out, with an unseen sheet that stops what the wall stops), "cut"
-/// (false: a portal only)}]), "windows" ({"width", "height"}: a window opening's size unless it
-/// gives its own) and "shafts"
+/// (false: a portal only, or a pane set into a solid wall)}]), "windows" ({"width", "height",
+/// "cut"}: what a window opening is unless it says otherwise) and "shafts"
 /// ([{"name", "below", "above" (rooms), "min", "max", "door"}]: a stairwell or a hole through
 /// a ceiling and the floors above it).
 /// Each room becomes a visibility cell "Cell" + its name; each opening and shaft a portal
@@ -174,7 +174,8 @@ internal static class HouseBuilder
             if (at - width * 0.5f < lo - 1e-3f || at + width * 0.5f > hi + 1e-3f) throw new FormatException($"house: opening \"{name}\" lies outside the wall of \"{a.Name}\"");
             float from = at - width * 0.5f, to = at + width * 0.5f;
             bool outside = b == null, onOutline = outside && MathF.Abs(line - OutlineLine(outMin, outMax, sideA)) < 1e-3f;
-            if (BuildKit.Flag(o, "cut", true))
+            bool cut = BuildKit.Flag(o, "cut", BuildKit.Flag(sizes, "cut", true));
+            if (cut)
             {
                 a.Gaps[sideA].Add((from, to, sill, sill + height));
                 b?.Gaps[(sideA + 2) % 4].Add((from, to, sill, sill + height));
@@ -205,7 +206,7 @@ internal static class HouseBuilder
             if (BuildKit.Text(o, "glazing") is { } glazing)
             {
                 // The pane stands in the middle of all the wall there is (a room's wall and the shell
-                // outside it), facing out; an unseen sheet across the hole stops what the wall stopped.
+                // outside it), facing out; an unseen sheet across a hole stops what the wall stopped.
                 float onShell = !skin && onOutline ? shell : 0f;
                 float middle = skin ? across : outside ? line + Outward(sideA) * (onShell - wall) * 0.5f : line;
                 var pane = alongX ? new Vector3(at, a.Storey.Y + sill + height * 0.5f, middle) : new Vector3(middle, a.Storey.Y + sill + height * 0.5f, at);
@@ -215,7 +216,7 @@ internal static class HouseBuilder
                     Rotation = new Vector3(0f, sideA switch { 0 => 180f, 1 => 90f, 2 => 0f, _ => 270f }, 0f),
                 });
                 float thick = skin ? wall : outside ? wall + onShell : 2f * wall;
-                extras.Add(BuildKit.Box(owner, name + "Glass", pane, 0f, 0f, alongX ? new Vector3(width, height, thick) : new Vector3(thick, height, width), null));
+                if (cut) extras.Add(BuildKit.Box(owner, name + "Glass", pane, 0f, 0f, alongX ? new Vector3(width, height, thick) : new Vector3(thick, height, width), null));
             }
             var trim = o.TryGetProperty("trim", out var tv) && tv.ValueKind == JsonValueKind.False ? null
                 : BuildKit.Text(o, "trim") ?? (leaf != null ? BuildKit.Text(doors, "trim") : null);
