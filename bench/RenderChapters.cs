@@ -124,11 +124,12 @@ public static class RenderChapters
         // Processor time over all threads (the rasteriser's too), which a busy machine inflates less than the clock.
         var self = System.Diagnostics.Process.GetCurrentProcess();
         double gameCpu = 0, bareCpu = 0;
+        double prepare = 0;
         for (int r = 0; r < Rounds; r++)
         {
             self.Refresh();
             var c0 = self.TotalProcessorTime;
-            for (int i = 0; i < PerRound; i++) game.Add(probe.GameFrame());
+            for (int i = 0; i < PerRound; i++) { game.Add(probe.GameFrame()); prepare += probe.Renderer.PrepareMs; }
             self.Refresh();
             var c1 = self.TotalProcessorTime;
             probe.CaptureDrawList();
@@ -144,7 +145,7 @@ public static class RenderChapters
         probe.GameFrame();
         double g = Stats.Median(game), b = Stats.Median(bare);
         output.WriteLine($"render '{scene}' view {v.Name} {ChapterViews.Describe(v)}: game min {game.Min():F2} median {g:F2} ms | bare loop min {bare.Min():F2} median {b:F2} ms | ratio {g / Math.Max(b, 1e-6):F2}x | without cells median {Stats.Median(before):F2} ms");
-        output.WriteLine($"    processor time per frame over all threads: game {gameCpu / (Rounds * PerRound):F1} ms, bare loop {bareCpu / (Rounds * PerRound):F1} ms; drawn at {probe.Renderer.RenderScale:P0} of the window");
+        output.WriteLine($"    processor time per frame over all threads: game {gameCpu / (Rounds * PerRound):F1} ms, bare loop {bareCpu / (Rounds * PerRound):F1} ms; drawn at {probe.Renderer.RenderScale:P0} of the window; the game's culling and lamp choice {prepare / (Rounds * PerRound):F2} ms of it");
         output.WriteLine($"    {probe.Draws} draws, {probe.Triangles} triangles, {probe.Lights} lights; {probe.Hidden} meshes hidden by the cells, {probe.Culled} outside the view or fog (target: median <= 16.7 ms and <= 1.2x bare)");
         float scale = probe.Renderer.RenderScale;
         if (scale >= 0.999f) return;

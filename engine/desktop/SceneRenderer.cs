@@ -48,8 +48,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         public float Distance;
     }
 
-    // Cached delegates: sorting through an IComparer would wrap it in a new delegate every frame.
-    static readonly Comparison<DrawItem> NearFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
+    // A cached delegate: sorting through an IComparer would wrap it in a new delegate every frame.
     static readonly Comparison<DrawItem> FarFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
 
     public FontAtlas Atlas { get; }
@@ -73,6 +72,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Triangles and point or spot lights of the last frame.</summary>
     public int TriangleCount { get; private set; }
     public int LightCount => lampCount;
+    /// <summary>Processor time of the last <see cref="Prepare"/>: walking the world, culling, picking lamps.</summary>
+    public double PrepareMs { get; private set; }
     /// <summary>Scene shader programs compiled so far (each on first use of its light count).</summary>
     public int ProgramsCompiled { get; private set; }
     /// <summary>The cells seen in the last frame.</summary>
@@ -131,6 +132,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     DrawItem[] opaque = new DrawItem[256], transparent = new DrawItem[32];
+    int[] opaqueOrder = new int[256];
+    float[] opaqueKeys = new float[256];
     int opaqueCount, transparentCount;
     readonly LampItem[] lamps = new LampItem[MaxFrameLights];
     int lampCount;
@@ -186,6 +189,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Gathers what the camera sees, picks the lights, and notes the labels' texts (before the atlas flush).</summary>
     public void Prepare(World world, int width, int height)
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        Gather(world, width, height);
+        PrepareMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+    }
+
+    void Gather(World world, int width, int height)
+    {
         frame++;
         time = world.Time.Elapsed;
         opaqueCount = transparentCount = labelCount = lampCount = dirCount = 0;
@@ -221,9 +231,25 @@ public sealed unsafe class SceneRenderer : IDisposable
                 else if (c is Text3D t && t.Enabled && !t.IsDestroyed && !string.IsNullOrEmpty(t.Text)) AddLabel(t, o);
             }
         }
-        if (opaqueCount > 1) opaque.AsSpan(0, opaqueCount).Sort(NearFirst);
+        SortOpaque();
         if (transparentCount > 1) transparent.AsSpan(0, transparentCount).Sort(FarFirst);
         PickLights(world);
+    }
+
+    /// <summary>Orders the opaque items near to far by their distances alone: moving the items themselves costs more.</summary>
+    void SortOpaque()
+    {
+        if (opaqueOrder.Length < opaque.Length)
+        {
+            opaqueOrder = new int[opaque.Length];
+            opaqueKeys = new float[opaque.Length];
+        }
+        for (int i = 0; i < opaqueCount; i++)
+        {
+            opaqueOrder[i] = i;
+            opaqueKeys[i] = opaque[i].Distance;
+        }
+        Array.Sort(opaqueKeys, opaqueOrder, 0, opaqueCount);
     }
 
     void RefreshSettings(World world)
@@ -480,7 +506,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.EnableBackfaceCulling();
         submitter.Begin(view * projection);
-        for (int i = 0; i < opaqueCount; i++) DrawMesh(in opaque[i]);
+        for (int i = 0; i < opaqueCount; i++) DrawMesh(in opaque[opaqueOrder[i]]);
         if (transparentCount > 0)
         {
             Rlgl.DisableDepthMask();
@@ -655,7 +681,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         into.Clear();
         for (int i = 0; i < opaqueCount + transparentCount; i++)
         {
-            ref readonly var item = ref (i < opaqueCount ? ref opaque[i] : ref transparent[i - opaqueCount]);
+            ref readonly var item = ref (i < opaqueCount ? ref opaque[opaqueOrder[i]] : ref transparent[i - opaqueCount]);
             var p = ProgramFor(dirCount, LightsFor(item), item.Renderer.Gloss > 0f);
             var texture = patterns.TryGet(item.Renderer.Pattern ?? "", out var tex) ? tex : white;
             var c = item.Renderer.Color;
