@@ -144,10 +144,15 @@ public class RemoteDocumentFuzzTests
 
     static bool RunUntil(World world, Func<bool> done, float seconds, bool pressEnter = false)
     {
+        SimulatedNetwork[] networks = [AdmobSdk.Of(world), AudienceNetworkSdk.Of(world)];
         for (int frame = 0; frame < seconds * 60; frame++)
         {
             if (done()) return true;
             if (pressEnter) world.Input.SetKey(Key.Enter, frame % 20 == 0);
+            // The networks answer without latency, so every answer is in by the next frame however
+            // busy the machine is: an ad card comes up at the same moment of every run, and the
+            // menu's arrival does not hang on when a thread-pool thread got round to the answer.
+            Assert.True(SpinWait.SpinUntil(() => networks.All(n => n.InFlight == 0), TimeSpan.FromSeconds(30)), "the ad networks never answered");
             world.Step(1f / 60f);
         }
         return done();
