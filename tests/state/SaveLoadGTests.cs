@@ -123,10 +123,11 @@ public sealed class SaveLoadGTests : IDisposable
     {
         WriteSave(json);
         Log.ToStderr = false;
+        using var log = Log.Capture();
 
         SaveLoadG.LoadData();
 
-        Assert.Equal("warning: " + warning, Log.Recent[^1]);
+        Assert.Equal("warning: " + warning, log.Lines[^1]);
     }
 
     [Theory]
