@@ -274,15 +274,15 @@ internal static class HouseBuilder
     }
 
     /// <summary>A door the opening places: the object as written, on the house's door template unless it names its own.</summary>
-    static ObjectData Leaf(ObjectData owner, JsonElement spec, JsonElement doors, string opening)
+    static ObjectData Leaf(ObjectData owner, JsonElement door, JsonElement houseDoors, string opening)
     {
-        if (spec.TryGetProperty("position", out _) || spec.TryGetProperty("rotation", out _))
+        if (door.TryGetProperty("position", out _) || door.TryGetProperty("rotation", out _))
             throw new FormatException($"house: the door of \"{opening}\" takes its place from the opening, so it gives no \"position\" or \"rotation\"");
-        if (BuildKit.Text(spec, "name") == null) throw new FormatException($"house: the door of \"{opening}\" needs a \"name\"");
-        var d = ObjectData.Parse(spec, owner.File, owner.Path + "/Openings");
+        if (BuildKit.Text(door, "name") == null) throw new FormatException($"house: the door of \"{opening}\" needs a \"name\"");
+        var d = ObjectData.Parse(door, owner.File, owner.Path + "/Openings");
         if (d.Template != null) return d;
-        d.Template = BuildKit.Text(doors, "template") ?? throw new FormatException($"house: the door of \"{opening}\" names no \"template\" and the house gives no \"doors\" template");
-        if (doors.TryGetProperty("components", out var dc) && dc.ValueKind == JsonValueKind.Object)
+        d.Template = BuildKit.Text(houseDoors, "template") ?? throw new FormatException($"house: the door of \"{opening}\" names no \"template\" and the house gives no \"doors\" template");
+        if (houseDoors.TryGetProperty("components", out var dc) && dc.ValueKind == JsonValueKind.Object)
             d.Components.InsertRange(0, dc.EnumerateObject().Select(c => (c.Name, c.Value.Clone())));
         return d;
     }
