@@ -20,6 +20,9 @@ public sealed class MenuNavigator : Component
     Vector2 lastMouse;
     bool keyboard;
 
+    /// <summary>Whether a panel with a scope is on screen: the arrows then move its focus, not the player.</summary>
+    public bool PanelOpen => TopScope(out _) != null;
+
     protected override void Update()
     {
         var scope = TopScope(out var scopeObject);

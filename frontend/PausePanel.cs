@@ -12,13 +12,17 @@ public sealed class PausePanel : Component
     public GameObject? panel;
 
     bool paused;
+    MenuNavigator? menus;
 
     public bool IsPaused => paused;
+
+    protected override void Start() => menus = GetComponent<MenuNavigator>();
 
     protected override void Update()
     {
         if (panel == null) return;
-        if (!panel.ActiveSelf && Input.GetKeyDown(Key.Escape)) panel.SetActive(true);
+        // Escape on another panel of the HUD (the safe loft's question) closes that one instead.
+        if (!panel.ActiveSelf && Input.GetKeyDown(Key.Escape) && menus?.PanelOpen != true) panel.SetActive(true);
         if (panel.ActiveSelf != paused) Apply(panel.ActiveSelf);
     }
 

@@ -44,6 +44,7 @@ public sealed class FirstPersonController : Component, IScriptablePlayer
 
     AudioSource? audio;
     GameObject? cameraObject;
+    MenuNavigator? menus;
     float landDip, landTime = -1f, bobCycle;
 
     protected override void Start()
@@ -57,6 +58,7 @@ public sealed class FirstPersonController : Component, IScriptablePlayer
         m_NextStep = m_StepCycle / 2f;
         m_Jumping = false;
         if (cameraObject != null) m_MouseLook.Init(GameObject, cameraObject);
+        menus = Find("Canvas")?.GetComponent<MenuNavigator>();
     }
 
     protected override void Update()
@@ -87,6 +89,17 @@ public sealed class FirstPersonController : Component, IScriptablePlayer
         }
     }
 
+    /// <summary>
+    /// The keyboard's walk. While a panel of the HUD is open (the safe loft's question) the arrows
+    /// move between its buttons, and only W A S D walk.
+    /// </summary>
+    Vector2 KeyboardAxes()
+    {
+        bool arrows = Input.GetKey(Key.Up) || Input.GetKey(Key.Down) || Input.GetKey(Key.Left) || Input.GetKey(Key.Right);
+        if (!arrows || menus == null || !menus.PanelOpen) return new Vector2(Input.GetAxis("Horizontal"), Input.GetAxis("Vertical"));
+        return new Vector2((Input.GetKey(Key.D) ? 1f : 0f) - (Input.GetKey(Key.A) ? 1f : 0f), (Input.GetKey(Key.W) ? 1f : 0f) - (Input.GetKey(Key.S) ? 1f : 0f));
+    }
+
     protected override void FixedUpdate()
     {
         var cc = m_CharacterController;
@@ -107,7 +120,10 @@ public sealed class FirstPersonController : Component, IScriptablePlayer
         // The keyboard stands in for the joystick on desktop, and like it is ignored while the
         // player hides or lies caught.
         if (desired.LengthSquared() < 1e-10f && VariblesGlobal.PlayerHide == 0 && !InputLocked)
-            desired = body.Forward * Input.GetAxis("Vertical") + body.Right * Input.GetAxis("Horizontal");
+        {
+            var keys = KeyboardAxes();
+            desired = body.Forward * keys.Y + body.Right * keys.X;
+        }
         bool moving = desired.LengthSquared() >= 1e-10f;
 
         float half = cc.Height * 0.5f;

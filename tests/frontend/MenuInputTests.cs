@@ -106,6 +106,43 @@ public class MenuInputTests
         Assert.Equal("NewCanvas", t.World.FindComponent<UI_policy>()!.Name);
     }
 
+    /// <summary>Holds an arrow as the desktop does: the key and the walk axis it feeds.</summary>
+    static void HoldArrow(GameTestWorld t, Key key, float vertical, int frames)
+    {
+        t.World.Input.SetKey(key, true);
+        t.World.Input.SetAxis("Vertical", vertical);
+        t.Frames(frames);
+        t.World.Input.SetKey(key, false);
+        t.World.Input.SetAxis("Vertical", 0f);
+        t.Frames(1);
+    }
+
+    [Fact]
+    public void TheSafeLoftsPanelTakesTheArrowsAndEscapeWhileItIsOpen()
+    {
+        using var t = GameTestWorld.Chapter1(skipIntro: true);
+        var body = t.World.Find("FPSController")!;
+        new ScriptRunner().Teleport(t.World, new Vector3(-85.4f, 5.2f, -90.25f));
+        t.Frames(3);
+        Assert.NotNull(t.World.Find("PanelSafeZone"));
+        t.Frames(1);
+
+        var before = body.Position;
+        HoldArrow(t, Key.Down, -1f, 20);
+        Assert.True(Vector3.Distance(before, body.Position) < 0.05f, "the arrow walked the player away under the panel");
+        Assert.True(Lit(t, "BtnRateSafe"));
+        Key1(t, Key.Down);
+        Assert.True(Lit(t, "BtnCloseSafe"));
+        Key1(t, Key.Escape);
+        Assert.Null(t.World.Find("PanelSafeZone"));
+        Assert.Null(t.World.Find("PanelPause"));
+        Assert.Equal(1f, t.World.Time.Scale);
+
+        before = body.Position;
+        HoldArrow(t, Key.Down, -1f, 20);
+        Assert.True(Vector3.Distance(before, body.Position) > 0.3f, "with the panel closed the arrows walk again");
+    }
+
     [Fact]
     public void PressingAMenuButtonClicksAudiblyAndPressingBesideItDoesNot()
     {
