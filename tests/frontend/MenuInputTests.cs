@@ -143,6 +143,30 @@ public class MenuInputTests
         Assert.True(Vector3.Distance(before, body.Position) > 0.3f, "with the panel closed the arrows walk again");
     }
 
+    [Theory]
+    [InlineData("BtnResume")]
+    [InlineData("BtnRestart")]
+    [InlineData("BtnPauseSettings")]
+    [InlineData("BtnHome")]
+    public void EveryPauseButtonAnswersEnter(string button)
+    {
+        using var t = new GameTestWorld("game");
+        t.Frames(5);
+        var granny = t.World.Find("GrandMA");
+        Key1(t, Key.Escape);
+        for (int i = 0; i < 6 && !Lit(t, button); i++) Key1(t, Key.Down);
+        Assert.True(Lit(t, button));
+        Key1(t, Key.Enter);
+        t.Frames(2);
+        switch (button)
+        {
+            case "BtnResume": Assert.Null(t.World.Find("PanelPause")); Assert.Equal(1f, t.World.Time.Scale); break;
+            case "BtnRestart": Assert.Equal("game", t.World.Scenes.ActiveName); Assert.NotSame(granny, t.World.Find("GrandMA")); break;
+            case "BtnPauseSettings": Assert.NotNull(t.World.Find("PanelSetup")); break;
+            case "BtnHome": Assert.Equal("main", t.World.Scenes.ActiveName); break;
+        }
+    }
+
     [Fact]
     public void PressingAMenuButtonClicksAudiblyAndPressingBesideItDoesNot()
     {
