@@ -23,6 +23,20 @@ public sealed class IcoBankaEnergy : Component
         if (label != null) label.Text = VariblesGlobal.BankaEnergy.ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>One more drink to hand; the first one puts the drink button on the HUD.</summary>
+    public static void Give(World world)
+    {
+        VariblesGlobal.BankaEnergy += 1;
+        var button = world.Find("IcoBankaEnergy");
+        if (button == null)
+        {
+            var canvas = world.Find("Canvas");
+            button = canvas != null ? world.Instantiate("UI/IcoBankaEnergy", canvas) : null;
+            if (button != null) button.Name = "IcoBankaEnergy";
+        }
+        button?.GetComponent<IcoBankaEnergy>()?.ShowCount();
+    }
+
     public void StartEnergy()
     {
         if (VariblesGlobal.BankaEnergyTime > 0f) return;

@@ -1,5 +1,4 @@
 using Revude.Engine;
-using Revude.Engine.UI;
 
 namespace Revude;
 
@@ -8,14 +7,7 @@ public sealed class BankaEnergy : Collectable
 {
     protected override void Collect()
     {
-        VariblesGlobal.BankaEnergy += 1;
-        SetLabel("TextBankaEnergy", VariblesGlobal.BankaEnergy);
+        IcoBankaEnergy.Give(World);
         ShowInfo(VariblesGlobalText.Text57);
-        if (Find("IcoBankaEnergy") == null)
-        {
-            var canvas = Find("Canvas");
-            var icon = canvas != null ? World.Instantiate("UI/IcoBankaEnergy", canvas) : null;
-            if (icon != null) icon.Name = "IcoBankaEnergy";
-        }
     }
 }

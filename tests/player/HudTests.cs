@@ -141,6 +141,23 @@ public class HudTests
     }
 
     [Fact]
+    public void ThePresentGivesOneEnergyDrinkAndGoes()
+    {
+        using var t = new GameTestWorld();
+        VariblesGlobalText.Fill("English");
+        t.AddPlayer(Vector3.Zero);
+        var hud = t.World.Instantiate("UI/HUD")!;
+        var present = hud.FindDescendant("IcoPresent")!.GetComponent<UiButton>()!;
+        present.Click();
+        present.Click();
+        t.Frames(1);
+        Assert.Equal(1, VariblesGlobal.BankaEnergy);
+        Assert.NotNull(t.World.Find("IcoBankaEnergy"));
+        Assert.Null(t.World.Find("IcoPresent"));
+        Assert.Equal(VariblesGlobalText.Text57, t.World.Find("infoboxText")!.GetComponent<UiText>()!.Text);
+    }
+
+    [Fact]
     public void PresentIconGoesWithoutAConnection()
     {
         using var t = Setup();
