@@ -43,6 +43,22 @@ public class PickupPlaythroughTests
     }
 
     [Fact]
+    public void TheUseKeyTakesWhatTheDotRestsOnButNotThroughThePause()
+    {
+        using var t = GameTestWorld.Chapter1();
+        t.Play("""[ { "at": 0, "approach": "gm_axe" }, { "at": 2, "face": "gm_axe" } ]""");
+        Assert.Same(t.World.Find("gm_axe")!.GetComponent<Touchable>(), t.World.FindComponent<InteractDot>()!.Target);
+        t.World.FindComponent<PausePanel>()!.Open();
+        t.Play("""[ { "at": 0, "key": "E" } ]""");
+        Assert.Equal("", VariblesGlobal.SelectObject);
+
+        t.World.FindComponent<PausePanel>()!.Resume();
+        t.Play("""[ { "at": 0, "key": "E" } ]""");
+        Assert.Equal("Axe", VariblesGlobal.SelectObject);
+        Assert.Null(t.World.Find("gm_axe"));
+    }
+
+    [Fact]
     public void BatteriesAndDrinksAreCountedAndADrinkIsDrunk()
     {
         using var t = GameTestWorld.Chapter1();

@@ -195,6 +195,18 @@ public sealed class UiSystem(World world)
         pointers.Remove(id);
     }
 
+    /// <summary>
+    /// A touch on the world alone, for a key that stands in for a finger: down goes to the collider
+    /// under the pixel (while taps reach colliders), up to the one it went down on.
+    /// </summary>
+    public void TouchWorld(int id, Vector2 pos, bool down)
+    {
+        if (!down) { Up(id, pos); return; }
+        var touched = TouchesReachColliders ? PickCollider(pos) : null;
+        pointers[id] = new PointerState { Last = pos, Touched = touched };
+        if (touched != null) SendTouch(touched, true, new TouchEvent(id, pos, touched));
+    }
+
     /// <summary>The nearest object, from the hit widget up, that reacts to pointers.</summary>
     static GameObject? HandlerOf(GameObject hit)
     {

@@ -1,0 +1,36 @@
+using System.Numerics;
+using Revude.Engine;
+
+namespace Revude;
+
+/// <summary>
+/// E uses what the dot in the middle of the view rests on, as a tap on it would: the key going
+/// down and coming up are the finger's touch and lift, so a tap's reach and time apply alike.
+/// </summary>
+public sealed class UseKey : Component
+{
+    /// <summary>The pointer the key stands in for, apart from the mouse and the fingers.</summary>
+    public const int Pointer = 100;
+
+    FirstPersonController? body;
+    bool held;
+
+    protected override void Start() => body = Find("FPSController")?.GetComponent<FirstPersonController>();
+
+    protected override void Update()
+    {
+        if (!held && Input.GetKeyDown(Key.E) && body is { InputLocked: false }) Touch(true);
+        else if (held && !Input.GetKey(Key.E)) Touch(false);
+    }
+
+    protected override void OnDisable()
+    {
+        if (held) Touch(false);
+    }
+
+    void Touch(bool down)
+    {
+        held = down;
+        World.Ui.TouchWorld(Pointer, new Vector2(World.Screen.Width * 0.5f, World.Screen.Height * 0.5f), down);
+    }
+}
