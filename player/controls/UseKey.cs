@@ -1,11 +1,13 @@
 using System.Numerics;
 using Revude.Engine;
+using Revude.Engine.UI;
 
 namespace Revude;
 
 /// <summary>
 /// E uses what the dot in the middle of the view rests on, as a tap on it would: the key going
 /// down and coming up are the finger's touch and lift, so a tap's reach and time apply alike.
+/// Inside a cabinet it leaves, as the door button on screen does.
 /// </summary>
 public sealed class UseKey : Component
 {
@@ -19,7 +21,11 @@ public sealed class UseKey : Component
 
     protected override void Update()
     {
-        if (!held && Input.GetKeyDown(Key.E) && body is { InputLocked: false }) Touch(true);
+        if (!held && Input.GetKeyDown(Key.E) && body is { InputLocked: false })
+        {
+            if (VariblesGlobal.PlayerHide == 0) Touch(true);
+            else if (World.Ui.TouchesReachColliders) Find("icoShowMe")?.GetComponent<UiButton>()?.Click();
+        }
         else if (held && !Input.GetKey(Key.E)) Touch(false);
     }
 

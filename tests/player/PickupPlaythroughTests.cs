@@ -43,7 +43,7 @@ public class PickupPlaythroughTests
     }
 
     [Fact]
-    public void TheUseKeyTakesWhatTheDotRestsOnButNotThroughThePause()
+    public void TheUseKeyTakesWhatTheDotRestsOnHidesAndLeavesButNotThroughThePause()
     {
         using var t = GameTestWorld.Chapter1();
         t.Play("""[ { "at": 0, "approach": "gm_axe" }, { "at": 2, "face": "gm_axe" } ]""");
@@ -56,6 +56,13 @@ public class PickupPlaythroughTests
         t.Play("""[ { "at": 0, "key": "E" } ]""");
         Assert.Equal("Axe", VariblesGlobal.SelectObject);
         Assert.Null(t.World.Find("gm_axe"));
+
+        // The same key hides in a wardrobe and leaves it again.
+        t.Play("""[ { "at": 0, "approach": "WardrobeBoy" }, { "at": 2, "face": "WardrobeBoy" }, { "at": 4, "key": "E" } ]""");
+        Assert.Equal(1, VariblesGlobal.PlayerHide);
+        t.Play("""[ { "at": 0, "key": "E" } ]""");
+        Assert.Equal(0, VariblesGlobal.PlayerHide);
+        Assert.Null(t.World.Find("icoShowMe"));
     }
 
     [Fact]
