@@ -7,8 +7,8 @@ namespace Revude;
 /// <summary>
 /// The small dot in the middle of the view. It brightens, with a hand beside it, when the view
 /// rests on something a tap would reach from where the player stands, and shows a key instead
-/// when that thing waits for an item the player does not hold. Hidden while the player hides or
-/// is caught, and off in the settings.
+/// when that thing waits for an item the player does not hold, and the E that uses it from the
+/// keyboard. Hidden while the player hides or is caught, and off in the settings.
 /// </summary>
 public sealed class InteractDot : Component
 {
@@ -24,6 +24,7 @@ public sealed class InteractDot : Component
     public Touchable? Target { get; private set; }
 
     UiImage? dot, glyph;
+    UiText? key;
     UiRect? rect;
 
     protected override void Start()
@@ -32,6 +33,7 @@ public sealed class InteractDot : Component
         rect = GetComponent<UiRect>();
         Glyph ??= Find("InteractGlyph");
         glyph = Glyph?.GetComponent<UiImage>();
+        key = Glyph?.FindDescendant("InteractKey")?.GetComponent<UiText>();
     }
 
     protected override void LateUpdate()
@@ -48,6 +50,7 @@ public sealed class InteractDot : Component
         if (glyph != null)
         {
             glyph.Enabled = Target != null;
+            if (key != null) key.Enabled = glyph.Enabled;
             if (Target != null) glyph.Sprite = Target.WantsItem ? KeySprite : HandSprite;
         }
     }

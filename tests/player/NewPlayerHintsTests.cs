@@ -41,10 +41,11 @@ public class NewPlayerHintsTests
         var dot = t.Get("InteractDot").GetComponent<InteractDot>()!;
         var dotImage = dot.GetComponent<UiImage>()!;
         var glyph = t.Get("InteractGlyph").GetComponent<UiImage>()!;
+        var useKey = t.Get("InteractKey").GetComponent<UiText>()!;
 
         StandAndLook(t, NearBasementDoor, "DoorBasement");
         Assert.Equal("DoorBasement", dot.Target?.Name);
-        Assert.True(glyph.Enabled);
+        Assert.True(glyph.Enabled && useKey.Enabled);
         Assert.Equal(InteractDot.KeySprite, glyph.Sprite);
         Assert.Equal(dot.ActiveAlpha, dotImage.Alpha);
 
@@ -54,7 +55,7 @@ public class NewPlayerHintsTests
 
         StandAndLook(t, FarFromBasementDoor, "DoorBasement");
         Assert.Null(dot.Target);
-        Assert.False(glyph.Enabled);
+        Assert.False(glyph.Enabled || useKey.Enabled);
         Assert.Equal(dot.IdleAlpha, dotImage.Alpha);
 
         StandAndLook(t, NearBasementDoor, "DoorBasement");

@@ -66,6 +66,30 @@ public class PickupPlaythroughTests
     }
 
     [Fact]
+    public void KeysPressTheHudButtonsOnScreenButNotThroughThePause()
+    {
+        using var t = GameTestWorld.Chapter1();
+        var pause = t.World.FindComponent<PausePanel>()!;
+        bool up = VariblesGlobal.PositionUP;
+        pause.Open();
+        t.Play("""[ { "at": 0, "key": "C" } ]""");
+        Assert.Equal(up, VariblesGlobal.PositionUP);
+        pause.Resume();
+        t.Play("""[ { "at": 0, "key": "C" } ]""");
+        Assert.Equal(!up, VariblesGlobal.PositionUP);
+
+        t.Play("""[ { "at": 0, "approach": "gm_axe" }, { "at": 3, "tap": "gm_axe" } ]""");
+        t.Play("""[ { "at": 0, "key": "Q" } ]""");
+        Assert.Equal("", VariblesGlobal.SelectObject);
+        Assert.NotNull(t.World.Find("gm_axe"));
+
+        t.Play("""[ { "at": 0, "approach": "EnergyDrink1" }, { "at": 3, "tap": "EnergyDrink1" } ]""");
+        t.Play("""[ { "at": 0, "key": "LeftShift" } ]""");
+        Assert.Equal(0, VariblesGlobal.BankaEnergy);
+        Assert.True(VariblesGlobal.BankaEnergyTime > 0f);
+    }
+
+    [Fact]
     public void BatteriesAndDrinksAreCountedAndADrinkIsDrunk()
     {
         using var t = GameTestWorld.Chapter1();

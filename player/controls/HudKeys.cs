@@ -1,0 +1,39 @@
+using Revude.Engine;
+using Revude.Engine.UI;
+
+namespace Revude;
+
+/// <summary>
+/// Keys for the HUD's round buttons, for a player at a keyboard: C crouches or stands, Q puts the
+/// item down, Space fires the stun gun, Shift drinks an energy drink. A key presses its button
+/// only while that button is on screen, as a tap on it would; not during the opening shot or the pause.
+/// </summary>
+public sealed class HudKeys : Component
+{
+    static readonly (Key Key, string[] Buttons)[] Map =
+    [
+        (Key.C, ["IcoDown", "IcoUp"]),
+        (Key.Q, ["IcoDropDown"]),
+        (Key.Space, ["IcoShoot"]),
+        (Key.LeftShift, ["IcoBankaEnergy"]),
+    ];
+
+    FirstPersonController? body;
+
+    protected override void Start() => body = Find("FPSController")?.GetComponent<FirstPersonController>();
+
+    protected override void Update()
+    {
+        if (body is not { InputLocked: false } || !World.Ui.TouchesReachColliders) return;
+        foreach (var (key, buttons) in Map)
+        {
+            if (!Input.GetKeyDown(key)) continue;
+            foreach (var name in buttons)
+                if (Find(name) is { ActiveInHierarchy: true } o && o.GetComponent<UiButton>() is { Interactable: true, Enabled: true } b)
+                {
+                    b.Click();
+                    break;
+                }
+        }
+    }
+}
