@@ -6,7 +6,8 @@ namespace Revude;
 /// <summary>
 /// Keys for the HUD's round buttons, for a player at a keyboard: C crouches or stands, Q puts the
 /// item down, Space fires the stun gun, Shift drinks an energy drink. A key presses its button
-/// only while that button is on screen, as a tap on it would; not during the opening shot or the pause.
+/// only while that button is on screen, as a tap on it would; not during the opening shot, nor while
+/// a panel (the pause, the safe loft's question) has the keys.
 /// </summary>
 public sealed class HudKeys : Component
 {
@@ -19,15 +20,20 @@ public sealed class HudKeys : Component
     ];
 
     FirstPersonController? body;
+    MenuNavigator? menus;
 
-    protected override void Start() => body = Find("FPSController")?.GetComponent<FirstPersonController>();
+    protected override void Start()
+    {
+        body = Find("FPSController")?.GetComponent<FirstPersonController>();
+        menus = GetComponent<MenuNavigator>();
+    }
 
     protected override void Update()
     {
-        if (body is not { InputLocked: false } || !World.Ui.TouchesReachColliders) return;
         foreach (var (key, buttons) in Map)
         {
             if (!Input.GetKeyDown(key)) continue;
+            if (body is not { InputLocked: false } || !World.Ui.TouchesReachColliders || menus?.PanelOpen == true) return;
             foreach (var name in buttons)
                 if (Find(name) is { ActiveInHierarchy: true } o && o.GetComponent<UiButton>() is { Interactable: true, Enabled: true } b)
                 {

@@ -15,13 +15,19 @@ public sealed class UseKey : Component
     public const int Pointer = 100;
 
     FirstPersonController? body;
+    MenuNavigator? menus;
     bool held;
 
-    protected override void Start() => body = Find("FPSController")?.GetComponent<FirstPersonController>();
+    protected override void Start()
+    {
+        body = Find("FPSController")?.GetComponent<FirstPersonController>();
+        menus = GetComponent<MenuNavigator>();
+    }
 
     protected override void Update()
     {
-        if (!held && Input.GetKeyDown(Key.E) && body is { InputLocked: false })
+        // A panel over the view (the safe loft's question) has the keys; E does not tap through it.
+        if (!held && Input.GetKeyDown(Key.E) && body is { InputLocked: false } && menus?.PanelOpen != true)
         {
             if (VariblesGlobal.PlayerHide == 0) Touch(true);
             else if (World.Ui.TouchesReachColliders) Find("icoShowMe")?.GetComponent<UiButton>()?.Click();
