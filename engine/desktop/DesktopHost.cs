@@ -147,8 +147,12 @@ public sealed class DesktopHost(World world, DesktopOptions options)
 
         float hAxis = (Down(KeyboardKey.D) || Down(KeyboardKey.Right) ? 1f : 0f) - (Down(KeyboardKey.A) || Down(KeyboardKey.Left) ? 1f : 0f);
         float vAxis = (Down(KeyboardKey.W) || Down(KeyboardKey.Up) ? 1f : 0f) - (Down(KeyboardKey.S) || Down(KeyboardKey.Down) ? 1f : 0f);
-        input.SetAxis("Horizontal", hAxis);
-        input.SetAxis("Vertical", vAxis);
+        bool pad = Raylib.IsGamepadAvailable(0);
+        // The gamepad's left stick walks like the keys, its right stick looks (up is up).
+        input.SetAxis("Horizontal", hAxis + (pad ? Stick(GamepadAxis.LeftX) : 0f));
+        input.SetAxis("Vertical", vAxis - (pad ? Stick(GamepadAxis.LeftY) : 0f));
+        input.SetAxis("LookHorizontal", pad ? Stick(GamepadAxis.RightX) : 0f);
+        input.SetAxis("LookVertical", pad ? -Stick(GamepadAxis.RightY) : 0f);
         foreach (var (key, rk) in KeyMap) input.SetKey(key, Down(rk) || PadDown(key));
 
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) input.CursorLocked = false;
@@ -164,8 +168,16 @@ public sealed class DesktopHost(World world, DesktopOptions options)
 
     static bool Down(KeyboardKey k) => Raylib.IsKeyDown(k);
 
-    // The first gamepad stands in for the keys menus listen to: the pad's cross or the left
-    // stick for the arrows, the lower face button for Enter, the right one or Start for Escape.
+    /// <summary>A stick axis of the first gamepad, nought inside its dead zone.</summary>
+    static float Stick(GamepadAxis axis)
+    {
+        float v = Raylib.GetGamepadAxisMovement(0, axis);
+        return MathF.Abs(v) < 0.2f ? 0f : v;
+    }
+
+    // The first gamepad stands in for keys: the pad's cross or the left stick for the arrows, the
+    // lower face button for Enter and E, the right one or Start for Escape, the left and upper
+    // ones for C and Q, the right and left shoulders for Space and Shift.
     static bool PadDown(Key key)
     {
         if (!Raylib.IsGamepadAvailable(0)) return false;
@@ -176,7 +188,11 @@ public sealed class DesktopHost(World world, DesktopOptions options)
             Key.Down => Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown) || Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY) > stick,
             Key.Left => Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft) || Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX) < -stick,
             Key.Right => Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight) || Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX) > stick,
-            Key.Enter => Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown),
+            Key.Enter or Key.E => Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown),
+            Key.C => Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceLeft),
+            Key.Q => Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceUp),
+            Key.Space => Raylib.IsGamepadButtonDown(0, GamepadButton.RightTrigger1),
+            Key.LeftShift => Raylib.IsGamepadButtonDown(0, GamepadButton.LeftTrigger1),
             Key.Escape => Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight) || Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight),
             _ => false,
         };

@@ -4,9 +4,14 @@ using Revude.Engine.UI;
 
 namespace Revude;
 
-/// <summary>Carries the joystick into the body and the look field into the camera look, every frame.</summary>
+/// <summary>
+/// Carries the joystick into the body and the look field, with a gamepad's right stick, into the
+/// camera look, every frame.
+/// </summary>
 public sealed class MoveScript : Component
 {
+    public float PadLookSpeed = 450f;
+
     FixedJoystick? joystick;
     FixedTouchField? touchField;
     FirstPersonController? body;
@@ -24,6 +29,9 @@ public sealed class MoveScript : Component
         if (body == null || body.IsDestroyed) body = Find("FPSController")?.GetComponent<FirstPersonController>();
         if (body == null) return;
         body.RunAxis = VariblesGlobal.PlayerHide != 0 || joystick == null ? Vector2.Zero : joystick.Direction;
-        body.m_MouseLook.LookAxis = touchField?.TouchDist ?? Vector2.Zero;
+        var look = touchField?.TouchDist ?? Vector2.Zero;
+        // A gamepad's right stick at full tilt looks as a drag of this many pixels a second would.
+        look += new Vector2(Input.GetAxis("LookHorizontal"), Input.GetAxis("LookVertical")) * PadLookSpeed * Time.Delta;
+        body.m_MouseLook.LookAxis = look;
     }
 }

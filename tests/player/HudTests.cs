@@ -158,6 +158,31 @@ public class HudTests
     }
 
     [Fact]
+    public void AStickLooksAroundAtItsSpeedButNotInThePause()
+    {
+        using var t = GameTestWorld.Chapter1(skipIntro: true);
+        var body = t.World.Find("FPSController")!;
+        var pause = t.World.FindComponent<PausePanel>()!;
+        float Yaw() => body.EulerAngles.Y;
+
+        pause.Open();
+        t.Frames(1);
+        float before = Yaw();
+        t.World.Input.SetAxis("LookHorizontal", 1f);
+        t.Frames(30);
+        Assert.Equal(before, Yaw(), 3);
+
+        pause.Resume();
+        t.Frames(1);
+        before = Yaw();
+        t.Frames(30);
+        t.World.Input.SetAxis("LookHorizontal", 0f);
+        float turned = MathF.Abs(MathF.IEEERemainder(Yaw() - before, 360f));
+        // Half a second at 450 pixels a second and the default sensitivity of 0.4 turns 90 degrees.
+        Assert.InRange(turned, 80f, 100f);
+    }
+
+    [Fact]
     public void PresentIconGoesWithoutAConnection()
     {
         using var t = Setup();
