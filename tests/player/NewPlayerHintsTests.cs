@@ -146,4 +146,27 @@ public class NewPlayerHintsTests
         Assert.Contains(keys, k => k.Key == "Caption.DoorLocked");
         Assert.All(keys, k => Assert.True(GameTexts.Get(k.Key) != k.Key, $"{k.File} captions its sound with \"{k.Key}\", which has no text"));
     }
+
+    [Fact]
+    public void TheControlsLineWaitsForTheOpeningShotAndGoesOnceThePlayerHasWalkedAndLooked()
+    {
+        using var t = new GameTestWorld("game");
+        VariblesGlobal.SelectLanguage = "German";
+        VariblesGlobalText.Fill();
+        t.Frames(5);
+        var line = t.Get("ControlsHint").GetComponent<UiText>()!;
+        Assert.False(line.Enabled, "the line shows over the opening shot");
+        t.SkipIntro();
+        t.Frames(2);
+        Assert.True(line.Enabled);
+        Assert.Contains("Benutzen", line.Text);
+
+        t.Play("""[ { "at": 0, "axis": [0, 1], "for": 60 } ]""");
+        Assert.NotNull(t.World.Find("ControlsHint"));
+        t.World.Input.SetAxis("LookHorizontal", 1f);
+        t.Frames(30);
+        t.World.Input.SetAxis("LookHorizontal", 0f);
+        t.Frames(1);
+        Assert.Null(t.World.Find("ControlsHint"));
+    }
 }

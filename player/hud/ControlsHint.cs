@@ -1,0 +1,53 @@
+using System.Numerics;
+using Revude.Engine;
+using Revude.Engine.UI;
+
+namespace Revude;
+
+/// <summary>
+/// The line near the top of the view that tells a new player how to play at a desktop: look,
+/// walk, use, pause. It shows once the chapter's opening shot has handed over and goes when the
+/// player has both walked and looked round, or after <see cref="Seconds"/> of play; it is hidden
+/// while the game is paused or the player hides.
+/// </summary>
+public sealed class ControlsHint : Component
+{
+    public float Seconds = 15f;
+    /// <summary>How far the player walks and how many degrees he turns before the line has done its job.</summary>
+    public float WalkDistance = 1f, LookDegrees = 30f;
+
+    UiText? text;
+    Color colour;
+    HudDuringIntro? intro;
+    GameObject? body;
+    Vector3 startPosition, startForward;
+    bool started, walked, looked;
+    float shown;
+
+    protected override void Start()
+    {
+        text = GetComponent<UiText>();
+        if (text != null) { text.Text = GameTexts.Get("Controls.Hint"); text.Enabled = false; colour = text.Color; }
+        intro = GameObject.Parent?.GetComponent<HudDuringIntro>();
+        body = Find("FPSController");
+    }
+
+    protected override void Update()
+    {
+        if (text == null || body == null) return;
+        bool visible = intro?.IntroHasView != true && Time.Scale > 0f && VariblesGlobal.PlayerHide == 0;
+        text.Enabled = visible;
+        if (!visible) return;
+        if (!started)
+        {
+            started = true;
+            startPosition = body.Position;
+            startForward = body.Forward;
+        }
+        shown += Time.Delta;
+        walked |= Vector3.Distance(body.Position, startPosition) >= WalkDistance;
+        looked |= Vector3.Dot(body.Forward, startForward) <= MathF.Cos(LookDegrees * MathUtil.Deg2Rad);
+        if ((walked && looked) || shown >= Seconds) DestroyObject(GameObject);
+        else text.Color = colour with { A = colour.A * Math.Clamp(Seconds - shown, 0f, 1f) };
+    }
+}
