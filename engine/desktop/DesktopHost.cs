@@ -4,6 +4,7 @@ using System.Numerics;
 using Raylib_cs;
 using Revude.Engine;
 using Revude.Engine.Audio;
+using Revude.Engine.Physics;
 
 namespace Revude.Desktop;
 
@@ -81,6 +82,7 @@ public sealed class DesktopHost(World world, DesktopOptions options)
         if (options.Fullscreen) world.Output.Fullscreen = true;
         ApplyFullscreen();
         int frames = 0;
+        bool programsAhead = true;
         try
         {
             while (!Raylib.WindowShouldClose() && !world.QuitRequested && (options.Frames <= 0 || frames < options.Frames))
@@ -100,9 +102,14 @@ public sealed class DesktopHost(World world, DesktopOptions options)
                     StartupPhases.Mark("first frame");
                     options.FirstFrame?.Invoke();
                     // Every sound once, on the thread pool, now that it no longer competes with the
-                    // start; the sounds the first scene plays were made when it asked for them.
+                    // start; the sounds the first scene plays were made when it asked for them. The
+                    // physics' contact code is readied beside it.
                     Task.Run(world.Sounds.PreloadAll);
+                    PhysicsWarmup.Start();
                 }
+                // The start's first frames (the loading screen, or a chapter's opening shot when
+                // started straight into it) compile one scene program each, before a view needs it.
+                if (programsAhead && frames > 0) programsAhead = renderer.CompileAhead();
                 audio.Sync(world);
                 frames++;
             }

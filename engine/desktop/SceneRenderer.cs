@@ -171,10 +171,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
+    static int ProgramKey(int directional, int lights, bool glossy)
+        => ((glossy ? 1 : 0) * (Shaders.MaxDirectional + 1) + directional) * (Shaders.MaxObjectLights + 1) + lights;
+
     /// <summary>The program for a light count, compiled on first use.</summary>
     Program ProgramFor(int directional, int lights, bool glossy)
     {
-        int key = ((glossy ? 1 : 0) * (Shaders.MaxDirectional + 1) + directional) * (Shaders.MaxObjectLights + 1) + lights;
+        int key = ProgramKey(directional, lights, glossy);
         if (programs[key] is { } p) return p;
         var shader = Raylib.LoadShaderFromMemory(Shaders.SceneVertex, Shaders.SceneFragment(directional, lights, glossy));
         ProgramsCompiled++;
@@ -184,6 +187,30 @@ public sealed unsafe class SceneRenderer : IDisposable
             Log.Error("scene shader failed to compile; meshes draw with raylib's default shader");
         }
         return programs[key] = new Program(shader);
+    }
+
+    /// <summary>
+    /// Compiles one scene program a frame may ask for that is not compiled yet, if any: a new
+    /// program costs a software rasteriser 10-20 ms, so the host calls this on the frames after
+    /// the start and a view later finds its programs ready. The directional light count of the
+    /// last frame comes first, the lamps up to <see cref="LampsPerObject"/>. False when none is left.
+    /// </summary>
+    public bool CompileAhead()
+    {
+        if (shaderFailed) return false;
+        int cap = Math.Clamp(LampsPerObject, 0, Shaders.MaxObjectLights);
+        for (int pass = 0; pass <= Shaders.MaxDirectional + 1; pass++)
+        {
+            int directional = pass == 0 ? dirCount : pass - 1;
+            for (int lights = 0; lights <= cap; lights++)
+                for (int glossy = 0; glossy < 2; glossy++)
+                {
+                    if (programs[ProgramKey(directional, lights, glossy == 1)] != null) continue;
+                    ProgramFor(directional, lights, glossy == 1);
+                    return true;
+                }
+        }
+        return false;
     }
 
     /// <summary>Gathers what the camera sees, picks the lights, and notes the labels' texts (before the atlas flush).</summary>

@@ -27,6 +27,13 @@ public sealed class BodyTests : IDisposable
     }
 
     [Fact]
+    public void The_warm_up_collides_every_pair_of_shapes_without_a_fault()
+    {
+        // It runs unobserved on the thread pool in the game: a fault there would go unseen.
+        Assert.True(PhysicsWarmup.Start().Wait(TimeSpan.FromSeconds(30)));
+    }
+
+    [Fact]
     public void A_body_added_at_run_time_starts_falling_and_removed_it_stays_where_it_is()
     {
         kit.Floor();
