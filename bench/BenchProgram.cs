@@ -11,7 +11,8 @@ namespace Revude.Bench;
 /// --sweep finds the worst views again, --check-cells compares every swept pose with and
 /// without the cells, --msaa / --no-msaa force multisampling, --scene NAME measures one chapter,
 /// --shots DIR keeps a picture of every measured view, --startup-only prints only the
-/// start-up and load figures, --builders-only only the builders'.
+/// start-up and load figures, --builders-only only the builders', --walk-only only the walk
+/// through chapter 1.
 /// </summary>
 public static class BenchProgram
 {
@@ -26,6 +27,11 @@ public static class BenchProgram
         if (args.Contains("--builders-only"))
         {
             BuildersBench.Run(output);
+            return 0;
+        }
+        if (args.Contains("--walk-only"))
+        {
+            WalkChapter.RunInWindow(output, data);
             return 0;
         }
         if (args.Contains("--startup-only"))

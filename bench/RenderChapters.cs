@@ -83,21 +83,27 @@ public static class RenderChapters
     }
 
     /// <summary>Puts the player's eye at a view: the body turns to the yaw, the head tilts to the pitch.</summary>
-    public static bool Pose(World world, View v)
+    public static bool Pose(World world, View v) => Pose(world, v.Eye, v.Yaw, v.Pitch);
+
+    /// <summary>As above, allocating nothing, for a walk that measures what each frame allocates.</summary>
+    public static bool Pose(World world, Vector3 eye, float yaw, float pitch)
     {
         var body = world.Find("FPSController");
         var head = world.Find("FirstPersonCharacter");
         if (body == null || head == null) return false;
-        body.Position = v.Eye - head.LocalPosition;
-        body.Rotation = MathUtil.Euler(0f, v.Yaw, 0f);
-        head.LocalRotation = MathUtil.Euler(v.Pitch, 0f, 0f);
+        body.Position = eye - head.LocalPosition;
+        body.Rotation = MathUtil.Euler(0f, yaw, 0f);
+        head.LocalRotation = MathUtil.Euler(pitch, 0f, 0f);
         // An intro's fly-over camera outranks the player's at the start of a chapter.
         var eyeCamera = head.GetComponent<Camera>();
-        var others = new List<Camera>();
-        world.FindComponents(others);
-        foreach (var c in others) if (c != eyeCamera && c.Enabled && c.Depth >= (eyeCamera?.Depth ?? 0f)) c.Enabled = false;
+        cameras.Clear();
+        world.FindComponents(cameras);
+        foreach (var c in cameras) if (c != eyeCamera && c.Enabled && c.Depth >= (eyeCamera?.Depth ?? 0f)) c.Enabled = false;
+        cameras.Clear();
         return true;
     }
+
+    static readonly List<Camera> cameras = new();
 
     static List<View> Sweep(World world, FrameProbe probe)
     {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Raylib_cs;
 using Revude.Desktop;
 using Revude.Engine;
 
@@ -8,8 +9,9 @@ namespace Revude.Bench;
 /// <summary>
 /// Walks chapter 1 in the window the way a new player first does: out of the boy's room, along
 /// the upper hall, down the stairs, through the kitchen and its garden, across the yard and into
-/// the garage, at walking speed, the world stepping every frame with the enemies held still.
-/// Prints the frame times' spread and every frame over 33 ms with what happened in it.
+/// the garage, at walking speed, the world stepping every frame with the enemies held still and
+/// blind (Ghost mode, so no catch interrupts the walk). Prints the frame times' spread, the frames
+/// that allocated, and every frame over 33 ms with what happened in it.
 /// </summary>
 public static class WalkChapter
 {
@@ -25,25 +27,47 @@ public static class WalkChapter
         new(-102.6f, 1.6f, -93f), new(-104.5f, 1.6f, -95.5f),
     ];
 
+    /// <summary>The walk alone, in a window of its own.</summary>
+    public static void RunInWindow(TextWriter output, string dataDir)
+    {
+        if (!WindowOpener.Open(1280, 720, "Revude bench", null, resizable: false, vsync: false))
+        {
+            output.WriteLine("walk: no window could be opened (no display? run under xvfb-run)");
+            return;
+        }
+        try { Run(output, dataDir); }
+        finally { Raylib.CloseWindow(); }
+    }
+
     public static void Run(TextWriter output, string dataDir)
     {
         if (!SceneManager.Exists("game")) return;
         using var world = GameWorlds.Create(dataDir);
         world.Scenes.LoadNow("game");
         if (world.ContentError != null) { output.WriteLine($"walk 'game': {world.ContentError}"); return; }
-        // The game makes every sound on the thread pool while the window opens; here it is done before the walk.
+        // The game makes every sound and warms the physics up on the thread pool after its first
+        // frame; here both are done before the walk.
         world.Sounds.PreloadAll();
+        Engine.Physics.PhysicsWarmup.Start().Wait();
         RenderChapters.ReachPlay(world);
         using var probe = new FrameProbe(world);
+        // As a player's start does on its first frames (the loading screen), every scene program is compiled before the walk.
+        probe.GameFrame();
+        long c0 = Stopwatch.GetTimestamp();
+        while (probe.Renderer.CompileAhead()) { }
+        double compileMs = Stopwatch.GetElapsedTime(c0).TotalMilliseconds;
+        int programsAtStart = probe.Renderer.ProgramsCompiled;
         VariblesGlobal.PauseGame = true;
+        int mode = VariblesGlobal.GameMode;
+        VariblesGlobal.GameMode = 0;
         var times = new List<double>();
         var hitches = new List<string>();
         float travelled = 0f, length = 0f;
         for (int i = 1; i < Route.Length; i++) length += Vector3.Distance(Route[i - 1], Route[i]);
         int leg = 0;
         float legStart = 0f;
-        long allocated = 0, drawAllocated = 0;
-        int drawAllocating = 0;
+        long stepAllocated = 0, drawAllocated = 0;
+        int stepAllocating = 0, drawAllocating = 0;
         int frames = 0;
         while (travelled < length)
         {
@@ -65,13 +89,17 @@ public static class WalkChapter
             long t0 = Stopwatch.GetTimestamp();
             world.Step(Step);
             double stepMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            RenderChapters.Pose(world, new View("walk", eye, yaw, 0f, 0));
-            long bytesStepped = GC.GetAllocatedBytesForCurrentThread();
+            long stepped = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+            RenderChapters.Pose(world, eye, yaw, 0f);
+            long bytesPosed = GC.GetAllocatedBytesForCurrentThread();
             double drawMs = probe.GameFrame();
-            long drew = GC.GetAllocatedBytesForCurrentThread() - bytesStepped;
-            if (frames >= 30 && drew > 0) { drawAllocated += drew; drawAllocating++; }
+            long drew = GC.GetAllocatedBytesForCurrentThread() - bytesPosed;
+            if (frames >= 30)
+            {
+                if (stepped > 0) { stepAllocated += stepped; stepAllocating++; }
+                if (drew > 0) { drawAllocated += drew; drawAllocating++; }
+            }
             double ms = stepMs + drawMs;
-            if (frames >= 30) allocated += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
             times.Add(ms);
             frames++;
             if (ms > HitchMs)
@@ -81,18 +109,22 @@ public static class WalkChapter
                 var causes = new List<string>();
                 if (programs > 0) causes.Add($"{programs} shader program(s) compiled");
                 if (gcs > 0) causes.Add($"{gcs} garbage collection(s)");
-                if (stepMs > 8) causes.Add($"game step {stepMs:F1} ms");
+                if (stepMs > 8) causes.Add($"game step {stepMs:F1} ms (physics {world.Physics.LastStepMilliseconds:F1})");
                 if (causes.Count == 0) causes.Add($"drawing {drawMs:F1} ms: {probe.Draws} draws, {probe.Triangles} triangles, {probe.Lights} lights");
                 hitches.Add($"    hitch {ms:F1} ms at ({eye.X:F1}, {eye.Y:F1}, {eye.Z:F1}) yaw {yaw:F0}: {string.Join(", ", causes)}");
             }
             travelled += Speed * Step;
         }
         VariblesGlobal.PauseGame = false;
+        VariblesGlobal.GameMode = mode;
+        int counted = Math.Max(1, frames - 30);
         var sorted = times.OrderBy(x => x).ToList();
         double P(double q) => sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Count) - 1, 0, sorted.Count - 1)];
         output.WriteLine($"walk 'game' (boy's room, upper hall, stairs, kitchen, garden, yard, garage; {length:F0} m, {frames} frames, drawn at {probe.Renderer.RenderScale:P0}): " +
             $"frame p50 {P(0.5):F1} ms, p95 {P(0.95):F1}, p99 {P(0.99):F1}, max {sorted[^1]:F1}; {hitches.Count} over {HitchMs:F0} ms; " +
-            $"after the first 30 frames {allocated / Math.Max(1, frames - 30)} B allocated per frame, game step included; drawing allocated in {drawAllocating} frames, {drawAllocated / 1024} KiB in all");
+            $"{programsAtStart} shader programs compiled before it ({compileMs:F0} ms), {probe.Renderer.ProgramsCompiled - programsAtStart} on the way");
+        output.WriteLine($"    after the first 30 frames {(stepAllocated + drawAllocated) / counted} B allocated per frame on average (target 0 per steady frame): " +
+            $"the game step allocated in {stepAllocating} of {counted} frames, {stepAllocated / 1024} KiB in all; drawing in {drawAllocating} frames, {drawAllocated / 1024} KiB in all");
         foreach (var h in hitches) output.WriteLine(h);
     }
 }
