@@ -27,10 +27,10 @@ public sealed class BodyTests : IDisposable
     }
 
     [Fact]
-    public void The_warm_up_collides_every_pair_of_shapes_without_a_fault()
+    public async Task The_warm_up_collides_every_pair_of_shapes_without_a_fault()
     {
         // It runs unobserved on the thread pool in the game: a fault there would go unseen.
-        Assert.True(PhysicsWarmup.Start().Wait(TimeSpan.FromSeconds(30)));
+        await PhysicsWarmup.Start().WaitAsync(TimeSpan.FromSeconds(30));
     }
 
     [Fact]
