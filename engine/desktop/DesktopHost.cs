@@ -46,7 +46,7 @@ public sealed class DesktopHost(World world, DesktopOptions options)
         (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
         (Key.Escape, KeyboardKey.Escape), (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter),
         (Key.F1, KeyboardKey.F1), (Key.F11, KeyboardKey.F11), (Key.C, KeyboardKey.C), (Key.E, KeyboardKey.E),
-        (Key.Q, KeyboardKey.Q), (Key.LeftShift, KeyboardKey.LeftShift), (Key.Tab, KeyboardKey.Tab),
+        (Key.Q, KeyboardKey.Q), (Key.LeftShift, KeyboardKey.LeftShift), (Key.Tab, KeyboardKey.Tab), (Key.F, KeyboardKey.F),
     ];
 
     Vector2 lastMouse = new(float.NaN);
@@ -184,7 +184,7 @@ public sealed class DesktopHost(World world, DesktopOptions options)
 
     // The first gamepad stands in for keys: the pad's cross or the left stick for the arrows, the
     // lower face button for Enter and E, the right one or Start for Escape, the left and upper
-    // ones for C and Q, the right and left shoulders for Space and Shift.
+    // ones for C and Q, the right and left shoulders for Space and F.
     static bool PadDown(Key key)
     {
         if (!Raylib.IsGamepadAvailable(0)) return false;
@@ -199,7 +199,7 @@ public sealed class DesktopHost(World world, DesktopOptions options)
             Key.C => Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceLeft),
             Key.Q => Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceUp),
             Key.Space => Raylib.IsGamepadButtonDown(0, GamepadButton.RightTrigger1),
-            Key.LeftShift => Raylib.IsGamepadButtonDown(0, GamepadButton.LeftTrigger1),
+            Key.F => Raylib.IsGamepadButtonDown(0, GamepadButton.LeftTrigger1),
             Key.Escape => Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight) || Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight),
             _ => false,
         };

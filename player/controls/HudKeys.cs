@@ -5,7 +5,7 @@ namespace Revude;
 
 /// <summary>
 /// Keys for the HUD's round buttons, for a player at a keyboard: C crouches or stands, Q puts the
-/// item down, Space fires the stun gun, Shift drinks an energy drink. A key presses its button
+/// item down, Space fires the stun gun, F drinks an energy drink. A key presses its button
 /// only while that button is on screen, as a tap on it would; not during the opening shot, nor while
 /// a panel (the pause, the safe loft's question) has the keys.
 /// </summary>
@@ -16,7 +16,7 @@ public sealed class HudKeys : Component
         (Key.C, ["IcoDown", "IcoUp"]),
         (Key.Q, ["IcoDropDown"]),
         (Key.Space, ["IcoShoot"]),
-        (Key.LeftShift, ["IcoBankaEnergy"]),
+        (Key.F, ["IcoBankaEnergy"]),
     ];
 
     FirstPersonController? body;

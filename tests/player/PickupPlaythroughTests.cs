@@ -84,7 +84,7 @@ public class PickupPlaythroughTests
         Assert.NotNull(t.World.Find("gm_axe"));
 
         t.Play("""[ { "at": 0, "approach": "EnergyDrink1" }, { "at": 3, "tap": "EnergyDrink1" } ]""");
-        t.Play("""[ { "at": 0, "key": "LeftShift" } ]""");
+        t.Play("""[ { "at": 0, "key": "F" } ]""");
         Assert.Equal(0, VariblesGlobal.BankaEnergy);
         Assert.True(VariblesGlobal.BankaEnergyTime > 0f);
     }
