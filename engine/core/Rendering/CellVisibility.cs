@@ -39,6 +39,18 @@ public sealed class CellVisibility
         public bool Open;
     }
 
+    struct OccluderItem
+    {
+        public Vector3 Min, Max, Direction;
+        // The cone round the box's bounding sphere as seen from the eye (-1: the eye is within it), and the box's nearest point.
+        public float CosCone, Near;
+        public int FirstHole, HoleCount;
+    }
+
+
+    // How far past a wall's face a corner must lie to count as behind it.
+    const float Behind = 0.02f;
+
     readonly List<VisibilityCell> cells = new();
     Vector3[] cellMin = new Vector3[16], cellMax = new Vector3[16];
     PortalItem[] portals = new PortalItem[32];
@@ -48,11 +60,18 @@ public sealed class CellVisibility
     Rect[] seenRect = new Rect[17];
     bool[] onPath = new bool[17];
     bool[] lit = new bool[17];
+    OccluderItem[] occluders = new OccluderItem[8];
+    int occluderCount;
+    // The screen rectangles of the openings in the occluders' walls that face the eye.
+    Rect[] holes = new Rect[16];
+    int holeCount;
     Matrix4x4 viewProjection;
     Vector3 eye;
 
-    /// <summary>Whether the world has cells at all (without them nothing is hidden).</summary>
-    public bool Active => cells.Count > 0;
+    /// <summary>Whether the world has cells or occluders at all (without them nothing is hidden).</summary>
+    public bool Active => cells.Count > 0 || occluderCount > 0;
+    /// <summary>Occluders the eye stands outside of in the last update.</summary>
+    public int OccluderCount => occluderCount;
     public int CellCount => cells.Count;
     /// <summary>Cells seen in the last update, outdoors included.</summary>
     public int SeenCount { get; private set; }
@@ -64,6 +83,7 @@ public sealed class CellVisibility
         viewProjection = viewProj;
         eye = eyePosition;
         Gather(world);
+        GatherOccluders(world);
         int n = cells.Count;
         SeenCount = 0;
         if (n == 0) return;
@@ -151,6 +171,72 @@ public sealed class CellVisibility
         }
     }
 
+    /// <summary>
+    /// The occluders the eye stands outside of, between their bottom and top (so every sight line
+    /// into one passes one of its side walls), with the portals that pierce those walls.
+    /// </summary>
+    void GatherOccluders(World world)
+    {
+        occluderCount = holeCount = 0;
+        lock (VisibilityOccluder.All)
+        {
+            foreach (var o in VisibilityOccluder.All)
+            {
+                if (!o.IsActiveAndEnabled || o.GameObject.World != world) continue;
+                var (min, max) = o.Bounds;
+                if (eye.Y <= min.Y || eye.Y >= max.Y) continue;
+                if (eye.X >= min.X && eye.X <= max.X && eye.Z >= min.Z && eye.Z <= max.Z) continue;
+                var centre = (min + max) * 0.5f;
+                float radius = 0.5f * Vector3.Distance(min, max), away = Vector3.Distance(centre, eye);
+                var item = new OccluderItem
+                {
+                    Min = min, Max = max, Direction = (centre - eye) / away,
+                    CosCone = away > radius ? MathF.Sqrt(1f - radius * radius / (away * away)) : -1f,
+                    Near = DistanceToBox(eye, min, max), FirstHole = holeCount,
+                };
+                for (int i = 0; i < portalCount; i++)
+                {
+                    ref readonly var p = ref portals[i];
+                    // Shut or not: a door may stand ajar where it rests, and what stands in the opening shows.
+                    if (Overlap(p.Min, p.Max, min, max) && FacesEye(p.Min, p.Max, min, max)) AddHole(p.Min, p.Max);
+                }
+                var at = o.GameObject.Position;
+                var scale = o.GameObject.LossyScale;
+                for (int i = 0; i + 1 < o.Holes.Length; i += 2)
+                {
+                    Vector3 a = at + o.Holes[i] * scale, b = at + o.Holes[i + 1] * scale;
+                    if (FacesEye(Vector3.Min(a, b), Vector3.Max(a, b), min, max)) AddHole(Vector3.Min(a, b), Vector3.Max(a, b));
+                }
+                item.HoleCount = holeCount - item.FirstHole;
+                if (occluderCount == occluders.Length) Array.Resize(ref occluders, occluders.Length * 2);
+                occluders[occluderCount++] = item;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Whether an opening pierces a wall of the box on the eye's side: sight lines enter the box
+    /// only through those, so an opening in a far wall shows nothing behind the near ones.
+    /// </summary>
+    bool FacesEye(Vector3 holeMin, Vector3 holeMax, Vector3 min, Vector3 max)
+    {
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float lo = axis == 0 ? holeMin.X : axis == 1 ? holeMin.Y : holeMin.Z, hi = axis == 0 ? holeMax.X : axis == 1 ? holeMax.Y : holeMax.Z;
+            float wallLo = axis == 0 ? min.X : axis == 1 ? min.Y : min.Z, wallHi = axis == 0 ? max.X : axis == 1 ? max.Y : max.Z;
+            float at = axis == 0 ? eye.X : axis == 1 ? eye.Y : eye.Z;
+            if (lo <= wallLo && hi >= wallLo && at < wallLo) return true;
+            if (lo <= wallHi && hi >= wallHi && at > wallHi) return true;
+        }
+        return false;
+    }
+
+    void AddHole(Vector3 min, Vector3 max)
+    {
+        if (holeCount == holes.Length) Array.Resize(ref holes, holes.Length * 2);
+        holes[holeCount++] = ProjectBox(min, max, 0.15f);
+    }
+
     /// <summary>The index of a portal's side: a live cell, outdoors (n) for none, or -1 for a cell that is switched off.</summary>
     static int IndexOf(VisibilityCell? c, int n) => c == null ? n : c.Index >= 0 && c.IsActiveAndEnabled ? c.Index : -1;
 
@@ -183,9 +269,14 @@ public sealed class CellVisibility
     /// </summary>
     public bool IsVisible(Vector3 min, Vector3 max)
     {
+        if (!Active || DistanceToBox(eye, min, max) < NearAlways) return true;
+        return SeenThroughCells(min, max) && !Occluded(min, max);
+    }
+
+    bool SeenThroughCells(Vector3 min, Vector3 max)
+    {
         int n = cells.Count;
         if (n == 0) return true;
-        if (DistanceToBox(eye, min, max) < NearAlways) return true;
         bool projected = false;
         Rect screen = default;
         var tMin = min + new Vector3(Touch);
@@ -217,6 +308,65 @@ public sealed class CellVisibility
         if (!projected) screen = ProjectBox(min, max, 0f);
         return seenRect[n].Overlaps(screen);
     }
+
+    /// <summary>
+    /// Whether a building's walls stand between the eye and the whole box: every corner lies past
+    /// the walls on a sight line through them (the lines that meet a box form a convex set, so
+    /// the box between the corners is hidden too), and no opening in a wall facing the eye
+    /// covers any of it on screen.
+    /// </summary>
+    bool Occluded(Vector3 min, Vector3 max)
+    {
+        if (occluderCount == 0) return false;
+        var toCentre = (min + max) * 0.5f - eye;
+        float distance = toCentre.Length(), radius = 0.5f * Vector3.Distance(min, max);
+        bool projected = false;
+        Rect screen = default;
+        for (int i = 0; i < occluderCount; i++)
+        {
+            ref readonly var o = ref occluders[i];
+            if (distance + radius < o.Near) continue;
+            if (Vector3.Dot(toCentre, o.Direction) < o.CosCone * distance) continue;
+            bool behind = true;
+            for (int k = 0; k < 8 && behind; k++) behind = PastWalls(Corner(min, max, k), o.Min, o.Max);
+            if (!behind) continue;
+            bool seenThrough = false;
+            for (int h = o.FirstHole; h < o.FirstHole + o.HoleCount && !seenThrough; h++)
+            {
+                if (!projected) { screen = ProjectBox(min, max, 0f); projected = true; }
+                seenThrough = holes[h].Overlaps(screen);
+            }
+            if (!seenThrough) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether the sight line from the eye to <paramref name="p"/> enters the box before it gets there.</summary>
+    bool PastWalls(Vector3 p, Vector3 min, Vector3 max)
+    {
+        var d = p - eye;
+        float enter = float.NegativeInfinity, leave = float.PositiveInfinity;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float from = axis == 0 ? eye.X : axis == 1 ? eye.Y : eye.Z;
+            float step = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
+            float lo = axis == 0 ? min.X : axis == 1 ? min.Y : min.Z;
+            float hi = axis == 0 ? max.X : axis == 1 ? max.Y : max.Z;
+            if (MathF.Abs(step) < 1e-9f)
+            {
+                if (from < lo || from > hi) return false;
+                continue;
+            }
+            float t0 = (lo - from) / step, t1 = (hi - from) / step;
+            if (t0 > t1) (t0, t1) = (t1, t0);
+            if (t0 > enter) enter = t0;
+            if (t1 < leave) leave = t1;
+        }
+        return enter <= leave && enter > 0f && (1f - enter) * d.Length() >= Behind;
+    }
+
+    static bool Overlap(Vector3 aMin, Vector3 aMax, Vector3 bMin, Vector3 bMax)
+        => aMin.X < bMax.X && aMax.X > bMin.X && aMin.Y < bMax.Y && aMax.Y > bMin.Y && aMin.Z < bMax.Z && aMax.Z > bMin.Z;
 
     static Vector3 Corner(Vector3 min, Vector3 max, int k)
         => new((k & 1) == 0 ? min.X : max.X, (k & 2) == 0 ? min.Y : max.Y, (k & 4) == 0 ? min.Z : max.Z);

@@ -274,6 +274,33 @@ public sealed class BuilderTests : IDisposable
         Assert.InRange(cell[2].GetSingle() - 3f, 0.01f, 0.2f);
     }
 
+    public static readonly TheoryData<string, string[]> Occluders = new()
+    {
+        // A shell's walls run from its bottom to its top round the outline; a glazed window hides like the wall.
+        { WindowOverDoor, ["Occluder (2, 3, 2) (4, 6, 4) 0 holes"] },
+        // A glassless window in the shell is a hole one sees through.
+        { WindowOverDoor.Replace(", \"glazing\": \"props/window\"", ""), ["Occluder (2, 3, 2) (4, 6, 4) 1 holes"] },
+        // A skin's closed room: its walls stand round its floor up to the storey's height.
+        { OneRoom.Replace("SKIN", "true").Replace("SIDE", "n").Replace("HINGE", "w"), ["OccluderA (2, 1.4, 2) (4, 2.8, 4) 0 holes"] },
+        // A room open on a side, or a house with neither shell nor skin, hides nothing.
+        { OneRoom.Replace("SKIN", "true").Replace("SIDE", "n").Replace("HINGE", "w").Replace("\"max\": [4, 4]}", "\"max\": [4, 4], \"open\": \"s\"}"), [] },
+        { OneRoom.Replace("SKIN", "false").Replace("SIDE", "n").Replace("HINGE", "w"), [] },
+    };
+
+    [Theory, MemberData(nameof(Occluders))]
+    public void A_shell_or_a_closed_skin_room_is_an_occluder_with_its_glassless_windows_as_holes(string house, string[] expected)
+    {
+        var found = House(house).Where(o => o.Components.Any(c => c.Type == "VisibilityOccluder")).Select(o =>
+        {
+            var fields = o.Components.Single(c => c.Type == "VisibilityOccluder").Fields;
+            var size = fields.GetProperty("Size");
+            string V(float x, float y, float z) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"({x:0.##}, {y:0.##}, {z:0.##})");
+            var p = o.Position!.Value;
+            return $"{o.Name} {V(p.X, p.Y, p.Z)} {V(size[0].GetSingle(), size[1].GetSingle(), size[2].GetSingle())} {fields.GetProperty("Holes").GetArrayLength() / 2} holes";
+        });
+        Assert.Equal(expected, found);
+    }
+
     const string WindowOverDoor = """
         {"name": "H", "build": {"kind": "house", "storeys": {"g": {"y": 0, "height": 2.8}, "u": {"y": 3, "height": 2.8}},
           "shell": {"thickness": 0.22, "bottom": 0, "top": 6, "look": {"color": "#6a665c"}}, "windows": {"width": 0.9, "height": 1.1},

@@ -152,4 +152,66 @@ public class CellVisibilityTests
         Assert.False(vis.Active);
         Assert.True(vis.IsVisible(new Vector3(-50), new Vector3(-49)));
     }
+
+    /// <summary>
+    /// A shed: one room x 0..4, z 0..4, 3 high, its walls an occluder, a door in its west wall at
+    /// z 1.5..2.5, and glassless windows facing each other in the north and south walls at x 1..3.
+    /// </summary>
+    sealed class Shed
+    {
+        public readonly TestWorld T = new();
+        public readonly GameObject Door;
+        public readonly CellVisibility Vis = new();
+
+        public Shed()
+        {
+            var w = T.World;
+            var cell = w.Create("Room").AddComponent<VisibilityCell>();
+            cell.GameObject.Position = new Vector3(2, 1.5f, 2);
+            cell.Size = new Vector3(4, 3, 4);
+            var occluder = w.Create("Walls").AddComponent<VisibilityOccluder>();
+            occluder.GameObject.Position = new Vector3(2, 1.5f, 2);
+            occluder.Size = new Vector3(4, 3, 4);
+            occluder.Holes = [new(-1, -0.5f, 1.8f), new(1, 0.5f, 2.2f), new(-1, -0.5f, -2.2f), new(1, 0.5f, -1.8f)];
+            Door = w.Create("Door");
+            Door.Position = new Vector3(0, 0, 1.5f);
+            var p = w.Create("Doorway").AddComponent<VisibilityPortal>();
+            p.GameObject.Position = new Vector3(0, 1.05f, 2);
+            p.Size = new Vector3(0.3f, 2.1f, 1f);
+            p.CellA = cell;
+            p.Door = Door;
+            T.Frames(1);
+        }
+
+        public bool Sees(Vector3 eye, Vector3 target, Vector3 center, float half = 0.2f)
+        {
+            var vp = Matrix4x4.CreateLookAt(eye, target, Vector3.UnitY) * Matrix4x4.CreatePerspectiveFieldOfView(1.1f, 16f / 9f, 0.05f, 100f);
+            Vis.Update(T.World, vp, eye);
+            return Vis.IsVisible(center - new Vector3(half), center + new Vector3(half));
+        }
+    }
+
+    public static readonly TheoryData<string, Vector3, Vector3, bool, bool> BehindWalls = new()
+    {
+        // what, eye, mesh, door turned open, seen
+        { "behind the shed", new(-6, 1.5f, 2), new(12, 1, -1), false, false },
+        { "behind the doorway, its door shut (it may rest ajar)", new(-6, 1.5f, 2), new(12, 1, 2), false, true },
+        { "behind the doorway, its door open", new(-6, 1.5f, 2), new(12, 1, 2), true, true },
+        { "beside it", new(-6, 1.5f, 2), new(12, 1, 12), false, true },
+        { "over its roof line", new(-6, 1.5f, 2), new(10, 8, 2), false, true },
+        { "between the eye and the shed", new(-6, 1.5f, 2), new(-3, 1, 2), false, true },
+        { "the shut door itself", new(-6, 1.5f, 2), new(0, 1, 2), false, true },
+        { "from above the walls' top", new(-6, 5f, 2), new(12, 1, -1), false, true },
+        { "through both glassless windows", new(2, 1.5f, 10), new(2, 1.5f, -8), false, true },
+        { "past the windows' edge", new(2, 1.5f, 10), new(-2, 1.5f, -8), false, false },
+    };
+
+    [Theory, MemberData(nameof(BehindWalls))]
+    public void ABuildingsWallsHideWhatLiesWhollyBehindThem(string what, Vector3 eye, Vector3 mesh, bool doorOpen, bool seen)
+    {
+        var s = new Shed();
+        using var _ = s.T;
+        if (doorOpen) s.Door.Rotation = MathUtil.Euler(0, 80, 0);
+        Assert.True(seen == s.Sees(eye, mesh, mesh), what);
+    }
 }

@@ -34,6 +34,8 @@ namespace Revude.Engine;
 /// between the cells it joins (outdoors when it has one room), shut by its door. A window is a
 /// hole for the glazing that stands in it, which one cannot see through: it opens no portal. A
 /// skin room's cell reaches into its walls without taking their middles, so they show from both sides.
+/// The shell, or each closed room of a skin, is also a visibility occluder: seen from outside, what
+/// lies behind its walls is not drawn, but for what its doorways and glassless windows show.
 /// </summary>
 internal static class HouseBuilder
 {
@@ -137,6 +139,8 @@ internal static class HouseBuilder
 
         var portals = new List<ObjectData>();
         var extras = new List<ObjectData>();
+        // Windows without glass, through which one sees out of a building and into it.
+        var seeThrough = new List<(Room Room, bool OnOutline, Vector3 Min, Vector3 Max)>();
         var doors = args.TryGetProperty("doors", out var dd) && dd.ValueKind == JsonValueKind.Object ? dd : default;
         var windows = args.TryGetProperty("windows", out var wd) && wd.ValueKind == JsonValueKind.Object ? wd : default;
         foreach (var o in BuildKit.List(args, "openings"))
@@ -182,6 +186,13 @@ internal static class HouseBuilder
                 if (onOutline) shellGaps[sideA].Add((from, to, a.Storey.Y + sill, a.Storey.Y + sill + height));
             }
             float shell = args.TryGetProperty("shell", out var sh) && sh.ValueKind == JsonValueKind.Object ? BuildKit.Num(sh, "thickness", 0.22f) : 0f;
+            if (cut && kind == "window" && BuildKit.Text(o, "glazing") == null)
+            {
+                float reachOut = wall + shell + 0.1f;
+                var lo3 = alongX ? new Vector3(from, a.Storey.Y + sill, line - reachOut) : new Vector3(line - reachOut, a.Storey.Y + sill, from);
+                var hi3 = alongX ? new Vector3(to, a.Storey.Y + sill + height, line + reachOut) : new Vector3(line + reachOut, a.Storey.Y + sill + height, to);
+                seeThrough.Add((a, onOutline, lo3, hi3));
+            }
             // A portal reaches a tenth past both faces of the wall (and of the shell outside).
             float depth = skin ? wall + 0.2f : outside ? 0.2f + shell : 0.2f;
             float offset = !skin && outside ? Outward(sideA) * shell * 0.5f : 0f;
@@ -254,9 +265,21 @@ internal static class HouseBuilder
             }
         }
 
-        foreach (var r in order) output.Add(EmitRoom(owner, r, wall, slab, skin, skirtHeight, skirtDepth, skirtLook));
+        foreach (var r in order)
+        {
+            var group = EmitRoom(owner, r, wall, slab, skin, skirtHeight, skirtDepth, skirtLook);
+            // A skin's walls stand outside the outline, all round a room open on no side.
+            if (skin && r.Cell && !r.Open.Contains(true))
+                group.Children.Add(Occluder(group, "Occluder" + r.Name, r.Min, r.Max, r.Storey.Y, r.Storey.Y + r.Storey.Height, seeThrough.Where(h => h.Room == r).Select(h => (h.Min, h.Max))));
+            output.Add(group);
+        }
         if (args.TryGetProperty("shell", out var shellArgs) && shellArgs.ValueKind == JsonValueKind.Object)
-            output.Add(EmitShell(owner, shellArgs, outMin, outMax, shellGaps, LookOf(shellArgs.TryGetProperty("look", out var sl) ? sl : default, "the shell")));
+        {
+            var shellGroup = EmitShell(owner, shellArgs, outMin, outMax, shellGaps, LookOf(shellArgs.TryGetProperty("look", out var sl) ? sl : default, "the shell"));
+            shellGroup.Children.Add(Occluder(shellGroup, "Occluder", outMin, outMax, BuildKit.Num(shellArgs, "bottom", 0f), BuildKit.Num(shellArgs, "top", 3f),
+                seeThrough.Where(h => h.OnOutline).Select(h => (h.Min, h.Max))));
+            output.Add(shellGroup);
+        }
         var openings = Group(owner, "Openings");
         openings.Children.AddRange(portals);
         openings.Children.AddRange(extras);
@@ -314,6 +337,29 @@ internal static class HouseBuilder
             w.WriteString("CellA", "Cell" + cellA);
             if (cellB != null) w.WriteString("CellB", "Cell" + cellB);
             if (door != null) w.WriteString("Door", door);
+        })));
+        return d;
+    }
+
+    /// <summary>The walls round an outline from <paramref name="bottom"/> to <paramref name="top"/> as a visibility occluder, with the windows one sees through.</summary>
+    static ObjectData Occluder(ObjectData group, string name, Vector2 min, Vector2 max, float bottom, float top, IEnumerable<(Vector3 Min, Vector3 Max)> holes)
+    {
+        var centre = new Vector3((min.X + max.X) * 0.5f, (bottom + top) * 0.5f, (min.Y + max.Y) * 0.5f);
+        var d = new ObjectData { Name = name, File = group.File, Path = group.Path + "/" + name, Position = centre };
+        d.Components.Add(("VisibilityOccluder", BuildKit.Fields(w =>
+        {
+            BuildKit.WriteVec(w, "Size", new Vector3(max.X - min.X, top - bottom, max.Y - min.Y));
+            w.WriteStartArray("Holes");
+            foreach (var (lo, hi) in holes)
+                foreach (var corner in new[] { lo - centre, hi - centre })
+                {
+                    w.WriteStartArray();
+                    w.WriteNumberValue(corner.X);
+                    w.WriteNumberValue(corner.Y);
+                    w.WriteNumberValue(corner.Z);
+                    w.WriteEndArray();
+                }
+            w.WriteEndArray();
         })));
         return d;
     }
