@@ -59,13 +59,18 @@ public sealed unsafe class SceneRenderer : IDisposable
     public float RenderScale { get => renderScale; set => renderScale = Math.Clamp(value, 0.25f, 1f); }
     float renderScale = 1f;
     RenderTexture2D target;
+    /// <summary>
+    /// Meshes narrower than this many pixels of the drawn picture are left out (unless they glow):
+    /// a speck the rasteriser may not even hit costs as much to send as a wall.
+    /// </summary>
+    public float MinFeaturePixels { get; set; } = 1.5f;
     /// <summary>Hide the rooms the camera cannot see into (the scene's cells and portals).</summary>
     public bool CellCulling { get; set; } = true;
     /// <summary>Lamps one surface is lit by at most: those that light it most.</summary>
     public int LampsPerObject { get; set; } = 4;
     /// <summary>Leave out lamps that stand behind walls from everything seen (they would shine through).</summary>
     public bool LampCulling { get; set; } = true;
-    /// <summary>Meshes drawn, culled by the view and the fog, and hidden in rooms out of sight, in the last frame.</summary>
+    /// <summary>Meshes drawn, culled by the view, the fog and their size on screen, and hidden by walls (rooms out of sight, buildings), in the last frame.</summary>
     public int DrawnCount { get; private set; }
     public int CulledCount { get; private set; }
     public int HiddenCount { get; private set; }
@@ -303,6 +308,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (!InFrustum(center, radius)) { CulledCount++; return; }
         float distance = Vector3.Distance(center, eye);
         if (distance - radius > hideBeyond) { CulledCount++; return; }
+        // Across, in pixels of the picture as drawn (a lower render scale makes everything smaller).
+        float pixels = 2f * radius * lodScale * renderScale / MathF.Max(distance, 1e-3f);
+        if (pixels < MinFeaturePixels && m.Emission.R + m.Emission.G + m.Emission.B <= 0f) { CulledCount++; return; }
         if (CellCulling && visibility.Active)
         {
             var half = 0.5f * extent;
@@ -312,7 +320,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 MathF.Abs(world.M13) * half.X + MathF.Abs(world.M23) * half.Y + MathF.Abs(world.M33) * half.Z);
             if (!visibility.IsVisible(center - halfWorld, center + halfWorld)) { HiddenCount++; return; }
         }
-        var mesh = meshes.Get(m.Shape, m.Size, Meshes.DetailFor(radius * lodScale / MathF.Max(distance, 1e-3f)), out var meshScale);
+        var mesh = meshes.Get(m.Shape, m.Size, Meshes.DetailFor(0.5f * pixels), out var meshScale);
 
         var model = Matrix4x4.CreateScale(meshScale) * Matrix4x4.CreateTranslation(m.Center) * world;
         var item = new DrawItem
