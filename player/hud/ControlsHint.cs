@@ -8,7 +8,7 @@ namespace Revude;
 /// The line near the top of the view that tells a new player how to play at a desktop: look,
 /// walk, use, pause. It shows once the chapter's opening shot has handed over and goes when the
 /// player has both walked and looked round, or after <see cref="Seconds"/> of play; it is hidden
-/// while the game is paused or the player hides.
+/// while the game is paused, a panel is open or the player hides.
 /// </summary>
 public sealed class ControlsHint : Component
 {
@@ -19,6 +19,7 @@ public sealed class ControlsHint : Component
     UiText? text;
     Color colour;
     HudDuringIntro? intro;
+    MenuNavigator? menus;
     GameObject? body;
     Vector3 startPosition, startForward;
     bool started, walked, looked;
@@ -29,13 +30,14 @@ public sealed class ControlsHint : Component
         text = GetComponent<UiText>();
         if (text != null) { text.Text = GameTexts.Get("Controls.Hint"); text.Enabled = false; colour = text.Color; }
         intro = GameObject.Parent?.GetComponent<HudDuringIntro>();
+        menus = GameObject.Parent?.GetComponent<MenuNavigator>();
         body = Find("FPSController");
     }
 
     protected override void Update()
     {
         if (text == null || body == null) return;
-        bool visible = intro?.IntroHasView != true && Time.Scale > 0f && VariblesGlobal.PlayerHide == 0;
+        bool visible = intro?.IntroHasView != true && Time.Scale > 0f && VariblesGlobal.PlayerHide == 0 && menus?.PanelOpen != true;
         text.Enabled = visible;
         if (!visible) return;
         if (!started)

@@ -126,6 +126,7 @@ public class MenuInputTests
         t.Frames(3);
         Assert.NotNull(t.World.Find("PanelSafeZone"));
         t.Frames(1);
+        Assert.False(t.Get("ControlsHint").GetComponent<UiText>()!.Enabled, "the controls line shows through the panel");
 
         var before = body.Position;
         HoldArrow(t, Key.Down, -1f, 20);
