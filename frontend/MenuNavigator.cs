@@ -116,29 +116,38 @@ public sealed class MenuNavigator : Component
 
     /// <summary>
     /// The candidate a direction leads to: in the nearest row (or column) ahead, the one least to
-    /// the side, so down from a row's last button reaches the next row whatever its layout.
+    /// the side, so down from a row's last button reaches the next row whatever its layout. A
+    /// candidate is ahead when its near edge lies past the focused one's far edge, so right from a
+    /// button reaches its neighbour rather than a wider button in the row below.
     /// </summary>
     GameObject? Nearest(Vector2 dir)
     {
         const float SameRow = 12f;
-        var from = Centre(focused!);
+        var from = focused!.GetComponent<UiRect>()?.ScreenRect ?? default;
         float nearest = float.PositiveInfinity;
         foreach (var c in candidates)
-        {
-            float ahead = Vector2.Dot(Centre(c) - from, dir);
-            if (c != focused && ahead > SameRow) nearest = MathF.Min(nearest, ahead);
-        }
+            if (c != focused && Ahead(from, c, dir) is var ahead && ahead > -SameRow) nearest = MathF.Min(nearest, ahead);
         GameObject? best = null;
         float bestSide = float.PositiveInfinity;
         foreach (var c in candidates)
         {
-            var d = Centre(c) - from;
-            float ahead = Vector2.Dot(d, dir);
-            if (c == focused || ahead <= SameRow || ahead > nearest + SameRow) continue;
+            float ahead = Ahead(from, c, dir);
+            if (c == focused || ahead <= -SameRow || ahead > nearest + SameRow) continue;
+            var d = Centre(c) - from.Center;
             float side = MathF.Abs(dir.X != 0f ? d.Y : d.X);
             if (side < bestSide) { bestSide = side; best = c; }
         }
         return best;
+    }
+
+    /// <summary>How far past <paramref name="from"/>'s edge in <paramref name="dir"/> the candidate's near edge lies.</summary>
+    static float Ahead(RectF from, GameObject c, Vector2 dir)
+    {
+        var r = c.GetComponent<UiRect>()?.ScreenRect ?? default;
+        if (dir.X > 0f) return r.X - (from.X + from.Width);
+        if (dir.X < 0f) return from.X - (r.X + r.Width);
+        if (dir.Y > 0f) return r.Y - (from.Y + from.Height);
+        return from.Y - (r.Y + r.Height);
     }
 
     static Vector2 Centre(GameObject o) => o.GetComponent<UiRect>()?.ScreenRect.Center ?? Vector2.Zero;

@@ -132,6 +132,8 @@ public class MenuInputTests
         HoldArrow(t, Key.Down, -1f, 20);
         Assert.True(Vector3.Distance(before, body.Position) < 0.05f, "the arrow walked the player away under the panel");
         Assert.True(Lit(t, "BtnRateSafe"));
+        Key1(t, Key.Right);
+        Assert.True(Lit(t, "BtnRateSafe2"), "right from a button reaches its neighbour in the row, not the one below");
         Key1(t, Key.Down);
         Assert.True(Lit(t, "BtnCloseSafe"));
         Key1(t, Key.Escape);
