@@ -8,7 +8,7 @@ namespace Revude;
 /// The line near the top of the view that tells a new player how to play at a desktop: look,
 /// walk, use, pause. It shows once the chapter's opening shot has handed over and goes when the
 /// player has both walked and looked round, or after <see cref="Seconds"/> of play; it is hidden
-/// while the game is paused, a panel is open or the player hides.
+/// while the game is paused, a panel is open or the player hides, and off with the interaction hints.
 /// </summary>
 public sealed class ControlsHint : Component
 {
@@ -37,6 +37,8 @@ public sealed class ControlsHint : Component
     protected override void Update()
     {
         if (text == null || body == null) return;
+        // A player who turned the interaction hints off knows his way round.
+        if (!GameSettings.InteractHints) { DestroyObject(GameObject); return; }
         bool visible = intro?.IntroHasView != true && Time.Scale > 0f && VariblesGlobal.PlayerHide == 0 && menus?.PanelOpen != true;
         text.Enabled = visible;
         if (!visible) return;

@@ -169,4 +169,13 @@ public class NewPlayerHintsTests
         t.Frames(1);
         Assert.Null(t.World.Find("ControlsHint"));
     }
+
+    [Fact]
+    public void TheControlsLineGoesWithTheInteractionHints()
+    {
+        using var t = Chapter1();
+        GameSettings.InteractHints = false;
+        t.Frames(2);
+        Assert.Null(t.World.Find("ControlsHint"));
+    }
 }
