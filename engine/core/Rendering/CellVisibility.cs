@@ -44,7 +44,8 @@ public sealed class CellVisibility
         public Vector3 Min, Max, Direction;
         // The cone round the box's bounding sphere as seen from the eye (-1: the eye is within it), and the box's nearest point.
         public float CosCone, Near;
-        public int FirstHole, HoleCount;
+        // Openings in the walls facing the eye, then in the far walls.
+        public int FirstHole, NearHoles, FarHoles;
     }
 
 
@@ -62,7 +63,7 @@ public sealed class CellVisibility
     bool[] lit = new bool[17];
     OccluderItem[] occluders = new OccluderItem[8];
     int occluderCount;
-    // The screen rectangles of the openings in the occluders' walls that face the eye.
+    // The screen rectangles of the openings in the occluders' walls.
     Rect[] holes = new Rect[16];
     int holeCount;
     Matrix4x4 viewProjection;
@@ -70,6 +71,8 @@ public sealed class CellVisibility
 
     /// <summary>Whether the world has cells or occluders at all (without them nothing is hidden).</summary>
     public bool Active => cells.Count > 0 || occluderCount > 0;
+    /// <summary>Let buildings hide what stands behind them (off: only the cells hide).</summary>
+    public bool UseOccluders { get; set; } = true;
     /// <summary>Occluders the eye stands outside of in the last update.</summary>
     public int OccluderCount => occluderCount;
     public int CellCount => cells.Count;
@@ -178,6 +181,7 @@ public sealed class CellVisibility
     void GatherOccluders(World world)
     {
         occluderCount = holeCount = 0;
+        if (!UseOccluders) return;
         lock (VisibilityOccluder.All)
         {
             foreach (var o in VisibilityOccluder.All)
@@ -194,29 +198,37 @@ public sealed class CellVisibility
                     CosCone = away > radius ? MathF.Sqrt(1f - radius * radius / (away * away)) : -1f,
                     Near = DistanceToBox(eye, min, max), FirstHole = holeCount,
                 };
-                for (int i = 0; i < portalCount; i++)
+                // Shut or not: a door may rest ajar, and what stands in the opening shows.
+                for (int far = 0; far < 2; far++)
                 {
-                    ref readonly var p = ref portals[i];
-                    // Shut or not: a door may stand ajar where it rests, and what stands in the opening shows.
-                    if (Overlap(p.Min, p.Max, min, max) && FacesEye(p.Min, p.Max, min, max)) AddHole(p.Min, p.Max);
+                    for (int i = 0; i < portalCount; i++)
+                    {
+                        ref readonly var p = ref portals[i];
+                        if (Pierces(p.Min, p.Max, min, max) && FacesEye(p.Min, p.Max, min, max) == (far == 0)) AddHole(p.Min, p.Max);
+                    }
+                    var at = o.GameObject.Position;
+                    var scale = o.GameObject.LossyScale;
+                    for (int i = 0; i + 1 < o.Holes.Length; i += 2)
+                    {
+                        Vector3 a = at + o.Holes[i] * scale, b = at + o.Holes[i + 1] * scale;
+                        if (FacesEye(Vector3.Min(a, b), Vector3.Max(a, b), min, max) == (far == 0)) AddHole(Vector3.Min(a, b), Vector3.Max(a, b));
+                    }
+                    if (far == 0) item.NearHoles = holeCount - item.FirstHole;
+                    else item.FarHoles = holeCount - item.FirstHole - item.NearHoles;
                 }
-                var at = o.GameObject.Position;
-                var scale = o.GameObject.LossyScale;
-                for (int i = 0; i + 1 < o.Holes.Length; i += 2)
-                {
-                    Vector3 a = at + o.Holes[i] * scale, b = at + o.Holes[i + 1] * scale;
-                    if (FacesEye(Vector3.Min(a, b), Vector3.Max(a, b), min, max)) AddHole(Vector3.Min(a, b), Vector3.Max(a, b));
-                }
-                item.HoleCount = holeCount - item.FirstHole;
                 if (occluderCount == occluders.Length) Array.Resize(ref occluders, occluders.Length * 2);
                 occluders[occluderCount++] = item;
             }
         }
     }
 
+    /// <summary>Whether an opening's box reaches through the surface of the box (not one inside it).</summary>
+    static bool Pierces(Vector3 holeMin, Vector3 holeMax, Vector3 min, Vector3 max)
+        => Overlap(holeMin, holeMax, min, max) && !(Contains(min, max, holeMin) && Contains(min, max, holeMax));
+
     /// <summary>
     /// Whether an opening pierces a wall of the box on the eye's side: sight lines enter the box
-    /// only through those, so an opening in a far wall shows nothing behind the near ones.
+    /// only through those, and leave it through the far ones.
     /// </summary>
     bool FacesEye(Vector3 holeMin, Vector3 holeMax, Vector3 min, Vector3 max)
     {
@@ -312,8 +324,8 @@ public sealed class CellVisibility
     /// <summary>
     /// Whether a building's walls stand between the eye and the whole box: every corner lies past
     /// the walls on a sight line through them (the lines that meet a box form a convex set, so
-    /// the box between the corners is hidden too), and no opening in a wall facing the eye
-    /// covers any of it on screen.
+    /// the box between the corners is hidden too), and the openings in the walls do not line up
+    /// with it on screen.
     /// </summary>
     bool Occluded(Vector3 min, Vector3 max)
     {
@@ -330,14 +342,20 @@ public sealed class CellVisibility
             bool behind = true;
             for (int k = 0; k < 8 && behind; k++) behind = PastWalls(Corner(min, max, k), o.Min, o.Max);
             if (!behind) continue;
-            bool seenThrough = false;
-            for (int h = o.FirstHole; h < o.FirstHole + o.HoleCount && !seenThrough; h++)
-            {
-                if (!projected) { screen = ProjectBox(min, max, 0f); projected = true; }
-                seenThrough = holes[h].Overlaps(screen);
-            }
+            if (!projected) { screen = ProjectBox(min, max, 0f); projected = true; }
+            // Seen only through an opening in a near wall; and what lies beyond the building also
+            // through one in a far wall, by which the sight line leaves it.
+            bool seenThrough = Through(o.FirstHole, o.NearHoles, screen)
+                && (Overlap(min, max, o.Min, o.Max) || Through(o.FirstHole + o.NearHoles, o.FarHoles, screen));
             if (!seenThrough) return true;
         }
+        return false;
+    }
+
+    bool Through(int first, int count, in Rect screen)
+    {
+        for (int h = first; h < first + count; h++)
+            if (holes[h].Overlaps(screen)) return true;
         return false;
     }
 

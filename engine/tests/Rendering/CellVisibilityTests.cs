@@ -195,14 +195,15 @@ public class CellVisibilityTests
     {
         // what, eye, mesh, door turned open, seen
         { "behind the shed", new(-6, 1.5f, 2), new(12, 1, -1), false, false },
-        { "behind the doorway, its door shut (it may rest ajar)", new(-6, 1.5f, 2), new(12, 1, 2), false, true },
-        { "behind the doorway, its door open", new(-6, 1.5f, 2), new(12, 1, 2), true, true },
+        { "in the shed, through its open door", new(-6, 1.5f, 2), new(2, 1, 2), true, true },
+        { "past its far wall, in line with the open door", new(-6, 1.5f, 2), new(12, 1, 2), true, false },
         { "beside it", new(-6, 1.5f, 2), new(12, 1, 12), false, true },
         { "over its roof line", new(-6, 1.5f, 2), new(10, 8, 2), false, true },
         { "between the eye and the shed", new(-6, 1.5f, 2), new(-3, 1, 2), false, true },
         { "the shut door itself", new(-6, 1.5f, 2), new(0, 1, 2), false, true },
         { "from above the walls' top", new(-6, 5f, 2), new(12, 1, -1), false, true },
         { "through both glassless windows", new(2, 1.5f, 10), new(2, 1.5f, -8), false, true },
+        { "through the shut door, which may rest ajar, and out of a window", new(-6, 1.5f, 8), new(8, 1.5f, -6), false, true },
         { "past the windows' edge", new(2, 1.5f, 10), new(-2, 1.5f, -8), false, false },
     };
 
