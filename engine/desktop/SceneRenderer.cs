@@ -524,9 +524,36 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         Raylib.EndTextureMode();
         var tex = target.Texture;
+        // At half size each pixel becomes two by two: a framebuffer copy does that at a third of
+        // the cost of a filtered quad on a software rasteriser, and the picture stays sharper. A
+        // multisampled window cannot take such a copy.
+        if (blitWorks && !WindowOpener.Multisampled && tex.Width * 2 == width && tex.Height * 2 == height)
+        {
+            try
+            {
+                Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
+                Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+                rlBlitFramebuffer(0, 0, tex.Width, tex.Height, 0, 0, width, height, ColorBufferBit);
+                Rlgl.BindFramebuffer(Framebuffer, 0);
+                return;
+            }
+            catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+            {
+                blitWorks = false;
+                Rlgl.BindFramebuffer(Framebuffer, 0);
+            }
+        }
         // Render textures are stored bottom-up: the source rectangle flips them.
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, new RColor(255, 255, 255, 255));
     }
+
+    const uint Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
+    const int ColorBufferBit = 0x4000;
+    static bool blitWorks = true;
+
+    // raylib's own framebuffer copy (nearest pixels); the binding's declaration of it takes no arguments.
+    [System.Runtime.InteropServices.DllImport("raylib")]
+    static extern void rlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     void DrawScene(ECamera camera, int width, int height)
     {
