@@ -51,6 +51,8 @@ public sealed class CellVisibility
 
     // How far past a wall's face a corner must lie to count as behind it.
     const float Behind = 0.02f;
+    // How far out of an occluder's box its own walls may stand (a shell, a skin's planks).
+    const float OwnWalls = 0.3f;
 
     readonly List<VisibilityCell> cells = new();
     Vector3[] cellMin = new Vector3[16], cellMax = new Vector3[16];
@@ -343,10 +345,10 @@ public sealed class CellVisibility
             for (int k = 0; k < 8 && behind; k++) behind = PastWalls(Corner(min, max, k), o.Min, o.Max);
             if (!behind) continue;
             if (!projected) { screen = ProjectBox(min, max, 0f); projected = true; }
-            // Seen only through an opening in a near wall; and what lies beyond the building also
-            // through one in a far wall, by which the sight line leaves it.
+            // Seen only through an opening in a near wall; and what lies beyond the building (not
+            // its own walls) also through one in a far wall, by which the sight line leaves it.
             bool seenThrough = Through(o.FirstHole, o.NearHoles, screen)
-                && (Overlap(min, max, o.Min, o.Max) || Through(o.FirstHole + o.NearHoles, o.FarHoles, screen));
+                && (Overlap(min, max, o.Min - new Vector3(OwnWalls), o.Max + new Vector3(OwnWalls)) || Through(o.FirstHole + o.NearHoles, o.FarHoles, screen));
             if (!seenThrough) return true;
         }
         return false;
