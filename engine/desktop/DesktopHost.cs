@@ -152,13 +152,16 @@ public sealed class DesktopHost(World world, DesktopOptions options)
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.PointerUp(0, mouse);
         lastMouse = mouse;
 
-        float hAxis = (Down(KeyboardKey.D) || Down(KeyboardKey.Right) ? 1f : 0f) - (Down(KeyboardKey.A) || Down(KeyboardKey.Left) ? 1f : 0f);
+        // W A S D walk and step aside; the up and down arrows walk, left and right turn at half
+        // a stick's speed, so the game plays without a mouse.
+        float hAxis = (Down(KeyboardKey.D) ? 1f : 0f) - (Down(KeyboardKey.A) ? 1f : 0f);
         float vAxis = (Down(KeyboardKey.W) || Down(KeyboardKey.Up) ? 1f : 0f) - (Down(KeyboardKey.S) || Down(KeyboardKey.Down) ? 1f : 0f);
+        float turn = ((Down(KeyboardKey.Right) ? 1f : 0f) - (Down(KeyboardKey.Left) ? 1f : 0f)) * 0.5f;
         bool pad = Raylib.IsGamepadAvailable(0);
         // The gamepad's left stick walks like the keys, its right stick looks (up is up).
         input.SetAxis("Horizontal", hAxis + (pad ? Stick(GamepadAxis.LeftX) : 0f));
         input.SetAxis("Vertical", vAxis - (pad ? Stick(GamepadAxis.LeftY) : 0f));
-        input.SetAxis("LookHorizontal", pad ? Stick(GamepadAxis.RightX) : 0f);
+        input.SetAxis("LookHorizontal", turn + (pad ? Stick(GamepadAxis.RightX) : 0f));
         input.SetAxis("LookVertical", pad ? -Stick(GamepadAxis.RightY) : 0f);
         foreach (var (key, rk) in KeyMap) input.SetKey(key, Down(rk) || PadDown(key));
 

@@ -5,8 +5,8 @@ using Revude.Engine.UI;
 namespace Revude;
 
 /// <summary>
-/// Carries the joystick into the body and the look field, with a gamepad's right stick, into the
-/// camera look, every frame.
+/// Carries the joystick into the body and the look field, with a gamepad's right stick or the
+/// turning arrows, into the camera look, every frame.
 /// </summary>
 public sealed class MoveScript : Component
 {
@@ -15,6 +15,7 @@ public sealed class MoveScript : Component
     FixedJoystick? joystick;
     FixedTouchField? touchField;
     FirstPersonController? body;
+    MenuNavigator? menus;
 
     protected override void Start()
     {
@@ -22,6 +23,7 @@ public sealed class MoveScript : Component
         Find("JoyButton");
         touchField = Find("TouchField")?.GetComponent<FixedTouchField>();
         body = Find("FPSController")?.GetComponent<FirstPersonController>();
+        menus = Find("Canvas")?.GetComponent<MenuNavigator>();
     }
 
     protected override void Update()
@@ -30,8 +32,10 @@ public sealed class MoveScript : Component
         if (body == null) return;
         body.RunAxis = VariblesGlobal.PlayerHide != 0 || joystick == null ? Vector2.Zero : joystick.Direction;
         var look = touchField?.TouchDist ?? Vector2.Zero;
-        // A gamepad's right stick at full tilt looks as a drag of this many pixels a second would.
-        look += new Vector2(Input.GetAxis("LookHorizontal"), Input.GetAxis("LookVertical")) * PadLookSpeed * Time.Delta;
+        // A gamepad's right stick at full tilt (or the turning arrows) looks as a drag of this many
+        // pixels a second would; not while a panel over the view has the arrows.
+        var stick = new Vector2(Input.GetAxis("LookHorizontal"), Input.GetAxis("LookVertical"));
+        if (stick != Vector2.Zero && menus?.PanelOpen != true) look += stick * PadLookSpeed * Time.Delta;
         body.m_MouseLook.LookAxis = look;
     }
 }

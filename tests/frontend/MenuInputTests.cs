@@ -106,14 +106,15 @@ public class MenuInputTests
         Assert.Equal("NewCanvas", t.World.FindComponent<UI_policy>()!.Name);
     }
 
-    /// <summary>Holds an arrow as the desktop does: the key and the walk axis it feeds.</summary>
-    static void HoldArrow(GameTestWorld t, Key key, float vertical, int frames)
+    /// <summary>Holds an arrow as the desktop does: the key and the axis it feeds (up and down walk, left and right turn).</summary>
+    static void HoldArrow(GameTestWorld t, Key key, float value, int frames)
     {
+        string axis = key is Key.Up or Key.Down ? "Vertical" : "LookHorizontal";
         t.World.Input.SetKey(key, true);
-        t.World.Input.SetAxis("Vertical", vertical);
+        t.World.Input.SetAxis(axis, value);
         t.Frames(frames);
         t.World.Input.SetKey(key, false);
-        t.World.Input.SetAxis("Vertical", 0f);
+        t.World.Input.SetAxis(axis, 0f);
         t.Frames(1);
     }
 
@@ -129,10 +130,12 @@ public class MenuInputTests
         Assert.False(t.Get("ControlsHint").GetComponent<UiText>()!.Enabled, "the controls line shows through the panel");
 
         var before = body.Position;
+        var facing = body.Rotation;
         HoldArrow(t, Key.Down, -1f, 20);
         Assert.True(Vector3.Distance(before, body.Position) < 0.05f, "the arrow walked the player away under the panel");
         Assert.True(Lit(t, "BtnRateSafe"));
-        Key1(t, Key.Right);
+        HoldArrow(t, Key.Right, 0.5f, 20);
+        Assert.Equal(facing, body.Rotation);
         Assert.True(Lit(t, "BtnRateSafe2"), "right from a button reaches its neighbour in the row, not the one below");
         Key1(t, Key.Down);
         Assert.True(Lit(t, "BtnCloseSafe"));

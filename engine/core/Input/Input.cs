@@ -26,8 +26,8 @@ public enum Key
 
 /// <summary>
 /// The input of one frame: touches (the mouse is touch 0 while its button is held), the walk
-/// axes "Horizontal" and "Vertical" (keys or a stick), a stick's look axes "LookHorizontal" and
-/// "LookVertical", keys and the mouse position. Hosts and scripts feed it between frames;
+/// axes "Horizontal" and "Vertical" (keys or a stick), the look axes "LookHorizontal" and
+/// "LookVertical" (a stick, turning keys), keys and the mouse position. Hosts and scripts feed it between frames;
 /// components read it.
 /// </summary>
 public sealed class Input
