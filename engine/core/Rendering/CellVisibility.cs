@@ -188,8 +188,7 @@ public sealed class CellVisibility
         {
             foreach (var o in VisibilityOccluder.All)
             {
-                if (!o.IsActiveAndEnabled || o.GameObject.World != world) continue;
-                var (min, max) = o.Bounds;
+                if (!o.IsActiveAndEnabled || o.GameObject.World != world || !o.TryBounds(out var min, out var max)) continue;
                 if (eye.Y <= min.Y || eye.Y >= max.Y) continue;
                 if (eye.X >= min.X && eye.X <= max.X && eye.Z >= min.Z && eye.Z <= max.Z) continue;
                 var centre = (min + max) * 0.5f;
@@ -208,11 +207,10 @@ public sealed class CellVisibility
                         ref readonly var p = ref portals[i];
                         if (Pierces(p.Min, p.Max, min, max) && FacesEye(p.Min, p.Max, min, max) == (far == 0)) AddHole(p.Min, p.Max);
                     }
-                    var at = o.GameObject.Position;
-                    var scale = o.GameObject.LossyScale;
+                    var placed = o.GameObject.WorldMatrix;
                     for (int i = 0; i + 1 < o.Holes.Length; i += 2)
                     {
-                        Vector3 a = at + o.Holes[i] * scale, b = at + o.Holes[i + 1] * scale;
+                        Vector3 a = Vector3.Transform(o.Holes[i], placed), b = Vector3.Transform(o.Holes[i + 1], placed);
                         if (FacesEye(Vector3.Min(a, b), Vector3.Max(a, b), min, max) == (far == 0)) AddHole(Vector3.Min(a, b), Vector3.Max(a, b));
                     }
                     if (far == 0) item.NearHoles = holeCount - item.FirstHole;

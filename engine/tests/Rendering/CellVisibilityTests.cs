@@ -215,4 +215,23 @@ public class CellVisibilityTests
         if (doorOpen) s.Door.Rotation = MathUtil.Euler(0, 80, 0);
         Assert.True(seen == s.Sees(eye, mesh, mesh), what);
     }
+
+    [Theory]
+    [InlineData(90f, false)]
+    [InlineData(30f, true)]
+    public void AWallTurnedByQuarterTurnsHidesWhatIsBehindItAndOneTurnedOtherwiseHidesNothing(float yaw, bool seen)
+    {
+        using var t = new TestWorld();
+        // A board fence 3 long along its own x, turned to run along the world's z at x 0.
+        var wall = t.World.Create("Fence");
+        wall.Position = new Vector3(0, 1.2f, 0);
+        wall.Rotation = MathUtil.Euler(0, yaw, 0);
+        wall.AddComponent<VisibilityOccluder>().Size = new Vector3(3, 2.4f, 0.06f);
+        t.Frames(1);
+        var vis = new CellVisibility();
+        var eye = new Vector3(-4, 1.5f, 0);
+        vis.Update(t.World, Matrix4x4.CreateLookAt(eye, Vector3.Zero, Vector3.UnitY) * Matrix4x4.CreatePerspectiveFieldOfView(1.1f, 16f / 9f, 0.05f, 100f), eye);
+        var behind = new Vector3(3, 0.5f, 0);
+        Assert.Equal(seen, vis.IsVisible(behind - new Vector3(0.2f), behind + new Vector3(0.2f)));
+    }
 }
