@@ -12,7 +12,8 @@ namespace Revude.Bench;
 /// without the cells, --msaa / --no-msaa force multisampling, --scene NAME measures one chapter,
 /// --shots DIR keeps a picture of every measured view, --startup-only prints only the
 /// start-up and load figures, --builders-only only the builders', --walk-only only the walk
-/// through chapter 1.
+/// through chapter 1. --cores N runs it all on N processors (a laptop), --window WxH sizes the
+/// window, --scales auto,100,75,50 measures the worst views and the walk at each render scale.
 /// </summary>
 public static class BenchProgram
 {
@@ -22,6 +23,7 @@ public static class BenchProgram
         bool only = args.Contains("--render-only") || args.Contains("--sweep") || args.Contains("--check-cells");
         Log.ToStderr = false;
         var output = Console.Out;
+        if (CoreLimit.Relaunch(args, output) is int limited) return limited;
         var data = Path.Combine(Path.GetTempPath(), "revude-bench");
         Directory.CreateDirectory(data);
         if (args.Contains("--builders-only"))
@@ -54,14 +56,38 @@ public static class BenchProgram
                 Sweep = args.Contains("--sweep"),
                 CheckDir = args.Contains("--check-cells") ? Path.Combine(data, "cells") : null,
                 Multisampling = args.Contains("--msaa") ? true : args.Contains("--no-msaa") ? false : null,
-                ShotsDir = Array.IndexOf(args, "--shots") is int shots and >= 0 && shots + 1 < args.Length ? args[shots + 1] : null,
-                Scene = Array.IndexOf(args, "--scene") is int at and >= 0 && at + 1 < args.Length ? args[at + 1] : null,
+                ShotsDir = Value(args, "--shots"),
+                Scene = Value(args, "--scene"),
             };
+            if (Value(args, "--window") is { } window)
+            {
+                var wh = window.Split('x');
+                if (wh.Length != 2 || !int.TryParse(wh[0], out options.Width) || !int.TryParse(wh[1], out options.Height) || options.Width < 64 || options.Height < 64)
+                {
+                    output.WriteLine($"--window {window}: give the size as WIDTHxHEIGHT, for example 1920x1080");
+                    return 2;
+                }
+            }
+            if (Value(args, "--scales") is { } scales)
+            {
+                // Per cent of the window, or "auto" for the renderer's own choice (0).
+                var list = new List<float>();
+                foreach (var word in scales.Split(','))
+                {
+                    if (word == "auto") list.Add(0f);
+                    else if (int.TryParse(word, out int percent) && percent is >= 25 and <= 100) list.Add(percent / 100f);
+                    else { output.WriteLine($"--scales: '{word}' is neither auto nor a per cent from 25 to 100"); return 2; }
+                }
+                options.Scales = list.ToArray();
+            }
             RenderChapters.Run(output, data, options);
-            if (options.CheckDir == null && !options.Sweep) StartupBench.Run(output, data);
+            if (options.CheckDir == null && !options.Sweep && options.Scales == null) StartupBench.Run(output, data);
         }
         return 0;
     }
+
+    static string? Value(string[] args, string name)
+        => Array.IndexOf(args, name) is int at and >= 0 && at + 1 < args.Length ? args[at + 1] : null;
 }
 
 public static class Stats

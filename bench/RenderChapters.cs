@@ -24,18 +24,22 @@ public static class RenderChapters
         public string? ShotsDir;
         /// <summary>Only this chapter scene (null: every chapter).</summary>
         public string? Scene;
+        public int Width = 1280, Height = 720;
+        /// <summary>Render scales to measure every view and the walk at, 0 for the automatic one (null: the automatic one beside the bare loop).</summary>
+        public float[]? Scales;
     }
 
     public static void Run(TextWriter output, string dataDir, Options options)
     {
-        if (!WindowOpener.Open(1280, 720, "Revude bench", options.Multisampling, resizable: false, vsync: false))
+        if (!WindowOpener.Open(options.Width, options.Height, "Revude bench", options.Multisampling, resizable: false, vsync: false))
         {
             output.WriteLine("render: no window could be opened (no display? run under xvfb-run)");
             return;
         }
         try
         {
-            output.WriteLine($"render: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, GL renderer \"{WindowOpener.Renderer}\", multisampling {(WindowOpener.Multisampled ? "on" : "off")}");
+            output.WriteLine($"render: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, GL renderer \"{WindowOpener.Renderer}\", multisampling {(WindowOpener.Multisampled ? "on" : "off")}, " +
+                $"{Environment.ProcessorCount} processors, automatic render scale {AutoScale():P0}");
             foreach (var scene in ChapterViews.Chapters)
             {
                 if (options.Scene != null && scene != options.Scene) continue;
@@ -55,11 +59,13 @@ public static class RenderChapters
                 }
                 foreach (var v in views)
                 {
+                    if (options.Scales != null) { MeasureScales(output, world, probe, scene, v, options.Scales, options.ShotsDir); continue; }
                     MeasureView(output, world, probe, scene, v);
                     if (options.ShotsDir != null) probe.Screenshot(Path.Combine(options.ShotsDir, $"{scene}-view{v.Name}.png"));
                 }
             }
-            if (options.CheckDir == null && !options.Sweep && options.Scene is null or "game") WalkChapter.Run(output, dataDir);
+            if (options.CheckDir == null && !options.Sweep && options.Scene is null or "game")
+                foreach (var scale in options.Scales ?? [0f]) WalkChapter.Run(output, dataDir, scale > 0f ? scale : AutoScale());
         }
         finally
         {
@@ -75,6 +81,9 @@ public static class RenderChapters
     public static void ReachPlay(World world)
     {
         var eye = world.Find("FirstPersonCharacter")?.GetComponent<Camera>();
+        // The HUD is laid out for the window it is drawn in.
+        world.Screen.Width = Raylib.GetScreenWidth();
+        world.Screen.Height = Raylib.GetScreenHeight();
         world.Input.SetKey(Key.F1, true);
         world.Step(1f / 60f);
         world.Input.SetKey(Key.F1, false);
@@ -120,6 +129,54 @@ public static class RenderChapters
         return list;
     }
 
+    static float AutoScale() => WindowOpener.AutoRenderScale(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    /// <summary>The game's frame of one view at each render scale, the scales interleaved over rounds.</summary>
+    static void MeasureScales(TextWriter output, World world, FrameProbe probe, string scene, View v, float[] scales, string? shotsDir)
+    {
+        Pose(world, v);
+        var times = scales.Select(_ => new List<double>()).ToArray();
+        var cpu = new double[scales.Length];
+        var empty = scales.Select(_ => new List<double>()).ToArray();
+        var draws = new int[scales.Length];
+        var plain = scales.Select(_ => new List<double>()).ToArray();
+        var plainDraws = new int[scales.Length];
+        float minFeature = probe.Renderer.MinFeaturePixels;
+        var self = System.Diagnostics.Process.GetCurrentProcess();
+        for (int r = 0; r < Rounds / 2; r++)
+            for (int s = 0; s < scales.Length; s++)
+            {
+                probe.Renderer.RenderScale = scales[s] > 0f ? scales[s] : AutoScale();
+                for (int i = 0; i < 3; i++) probe.GameFrame();
+                self.Refresh();
+                var c0 = self.TotalProcessorTime;
+                for (int i = 0; i < PerRound; i++) times[s].Add(probe.GameFrame());
+                self.Refresh();
+                cpu[s] += (self.TotalProcessorTime - c0).TotalMilliseconds / PerRound;
+                draws[s] = probe.Draws;
+                for (int i = 0; i < PerRound / 2; i++) empty[s].Add(probe.EmptyFrame());
+                // The same view without the buildings' occlusion and the small-mesh cull, as before them.
+                probe.Renderer.Visibility.UseOccluders = false;
+                probe.Renderer.MinFeaturePixels = 0f;
+                for (int i = 0; i < PerRound / 2; i++) plain[s].Add(probe.GameFrame());
+                plainDraws[s] = probe.Draws;
+                probe.Renderer.Visibility.UseOccluders = true;
+                probe.Renderer.MinFeaturePixels = minFeature;
+            }
+        var parts = new List<string>();
+        for (int s = 0; s < scales.Length; s++)
+        {
+            float scale = scales[s] > 0f ? scales[s] : AutoScale();
+            string label = scales[s] > 0f ? $"{scale:P0}" : $"auto ({scale:P0})";
+            parts.Add($"{label} median {Stats.Median(times[s]):F1} ms, {draws[s]} draws, processor {cpu[s] / (Rounds / 2):F0} ms, nothing drawn {Stats.Median(empty[s]):F1} ms, without occluders and the small-mesh cull {Stats.Median(plain[s]):F1} ms, {plainDraws[s]} draws");
+            if (shotsDir == null) continue;
+            probe.Renderer.RenderScale = scale;
+            probe.Screenshot(Path.Combine(shotsDir, $"{scene}-view{v.Name}-{(scales[s] > 0f ? $"{(int)MathF.Round(scale * 100)}" : "auto")}.png"));
+        }
+        probe.Renderer.RenderScale = AutoScale();
+        output.WriteLine($"render '{scene}' view {v.Name} {ChapterViews.Describe(v)}, {probe.Lights} lights: {string.Join(" | ", parts)}");
+    }
+
     static void MeasureView(TextWriter output, World world, FrameProbe probe, string scene, View v)
     {
         Pose(world, v);
@@ -152,7 +209,7 @@ public static class RenderChapters
         double g = Stats.Median(game), b = Stats.Median(bare);
         output.WriteLine($"render '{scene}' view {v.Name} {ChapterViews.Describe(v)}: game min {game.Min():F2} median {g:F2} ms | bare loop min {bare.Min():F2} median {b:F2} ms | ratio {g / Math.Max(b, 1e-6):F2}x | without cells median {Stats.Median(before):F2} ms");
         output.WriteLine($"    processor time per frame over all threads: game {gameCpu / (Rounds * PerRound):F1} ms, bare loop {bareCpu / (Rounds * PerRound):F1} ms; drawn at {probe.Renderer.RenderScale:P0} of the window; the game's culling and lamp choice {prepare / (Rounds * PerRound):F2} ms of it");
-        output.WriteLine($"    {probe.Draws} draws, {probe.Triangles} triangles, {probe.Lights} lights; {probe.Hidden} meshes hidden by the cells, {probe.Culled} outside the view or fog (target: median <= 16.7 ms and <= 1.2x bare)");
+        output.WriteLine($"    {probe.Draws} draws, {probe.Triangles} triangles, {probe.Lights} lights; {probe.Hidden} meshes hidden by the cells and walls, {probe.Culled} outside the view or fog or too small (target: median <= 16.7 ms and <= 1.2x bare)");
         float scale = probe.Renderer.RenderScale;
         if (scale >= 0.999f) return;
         // The same view drawn at the window's full size, as the render scale setting allows.

@@ -39,7 +39,8 @@ public static class WalkChapter
         finally { Raylib.CloseWindow(); }
     }
 
-    public static void Run(TextWriter output, string dataDir)
+    /// <summary>Walks the route with the scene drawn at <paramref name="renderScale"/> of the window (0: the automatic scale).</summary>
+    public static void Run(TextWriter output, string dataDir, float renderScale = 0f)
     {
         if (!SceneManager.Exists("game")) return;
         using var world = GameWorlds.Create(dataDir);
@@ -51,6 +52,7 @@ public static class WalkChapter
         Engine.Physics.PhysicsWarmup.Start().Wait();
         RenderChapters.ReachPlay(world);
         using var probe = new FrameProbe(world);
+        if (renderScale > 0f) probe.Renderer.RenderScale = renderScale;
         // As a player's start does on its first frames (the loading screen), every scene program is compiled before the walk.
         probe.GameFrame();
         long c0 = Stopwatch.GetTimestamp();
@@ -125,6 +127,7 @@ public static class WalkChapter
             $"{programsAtStart} shader programs compiled before it ({compileMs:F0} ms), {probe.Renderer.ProgramsCompiled - programsAtStart} on the way");
         output.WriteLine($"    after the first 30 frames {(stepAllocated + drawAllocated) / counted} B allocated per frame on average (target 0 per steady frame): " +
             $"the game step allocated in {stepAllocating} of {counted} frames, {stepAllocated / 1024} KiB in all; drawing in {drawAllocating} frames, {drawAllocated / 1024} KiB in all");
-        foreach (var h in hitches) output.WriteLine(h);
+        foreach (var h in hitches.Take(12)) output.WriteLine(h);
+        if (hitches.Count > 12) output.WriteLine($"    and {hitches.Count - 12} more");
     }
 }

@@ -29,7 +29,7 @@ public sealed class FrameProbe : IDisposable
     public FrameProbe(World world, bool postEffects = true)
     {
         this.world = world;
-        renderer = new SceneRenderer { PostEffects = postEffects, RenderScale = WindowOpener.DefaultRenderScale };
+        renderer = new SceneRenderer { PostEffects = postEffects, RenderScale = WindowOpener.AutoRenderScale(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) };
         ui = new UiRenderer(renderer.Atlas, renderer.Texts);
     }
 
@@ -82,6 +82,13 @@ public sealed class FrameProbe : IDisposable
         if (scaled) renderer.EndTarget(width, height);
         Raylib.EndDrawing();
         return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
+    /// <summary>A frame with nothing drawn: what clearing, stretching the scene's picture over the window and presenting cost; milliseconds.</summary>
+    public double EmptyFrame()
+    {
+        bare.Clear();
+        return BareFrame();
     }
 
     /// <summary>Draws a game frame and writes it as a PNG.</summary>

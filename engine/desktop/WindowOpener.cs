@@ -11,11 +11,38 @@ public static class WindowOpener
     /// <summary>Whether the open window was asked for a multisampled surface.</summary>
     public static bool Multisampled { get; private set; }
 
+    /// <summary>Whether the open window is drawn by a software rasteriser.</summary>
+    public static bool Software { get; private set; }
+
     /// <summary>
-    /// The share of the window a scene is drawn at when nobody chose: three quarters on a software
-    /// rasteriser, which shades every pixel on the CPU (about half the pixels), else all of it.
+    /// Scene pixels one thread of a software rasteriser can shade per frame beside the frame's
+    /// fixed costs (the game, the draws, stretching the picture, the HUD, presenting) and keep
+    /// chapter 1's walk near 60 a second: with 4 threads at 1280x720, half size (58 000 each)
+    /// walked at 14 ms a frame (95 % under 19), three quarters (130 000) at 21; with 8, three
+    /// quarters (65 000) at 18 and half size at 12.
     /// </summary>
-    public static float DefaultRenderScale => GlInfo.IsSoftware(Renderer) || GlInfo.SoftwareForcedByEnvironment() ? 0.75f : 1f;
+    const float PixelsPerThread = 60_000f;
+
+    /// <summary>
+    /// The share of a window of this size a scene is drawn at when nobody chose: on a graphics card
+    /// all of it; on a software rasteriser, which shades every pixel on the CPU with one thread
+    /// per processor, the sharpest of 100, 75 and 50 % whose pixels its threads can shade in time.
+    /// </summary>
+    public static float AutoRenderScale(int width, int height) => AutoRenderScale(width, height, RasterThreads, Software);
+
+    /// <summary>The automatic render scale of a window drawn with this many rasteriser threads, or by a graphics card.</summary>
+    public static float AutoRenderScale(int width, int height, int threads, bool software)
+    {
+        if (!software) return 1f;
+        float perThread = (float)Math.Max(1, width) * Math.Max(1, height) / Math.Max(1, threads);
+        if (perThread <= PixelsPerThread) return 1f;
+        if (0.75f * 0.75f * perThread <= PixelsPerThread) return 0.75f;
+        return 0.5f;
+    }
+
+    /// <summary>Threads Mesa's llvmpipe rasterises with: LP_NUM_THREADS, else one per processor.</summary>
+    static readonly int RasterThreads
+        = int.TryParse(Environment.GetEnvironmentVariable("LP_NUM_THREADS"), out int n) && n > 0 ? Math.Min(n, Environment.ProcessorCount) : Math.Max(1, Environment.ProcessorCount);
 
     /// <summary>Opens the window; <paramref name="multisampling"/> null lets the renderer decide. False when no window opened.</summary>
     public static bool Open(int width, int height, string title, bool? multisampling, bool resizable, bool vsync = true)
@@ -29,7 +56,8 @@ public static class WindowOpener
             // either show that window (software) or reopen it multisampled (a graphics card).
             if (!TryInit(width, height, title, flags | ConfigFlags.HiddenWindow)) return false;
             Renderer = GlInfo.Renderer();
-            if (GlInfo.IsSoftware(Renderer) || GlInfo.SoftwareForcedByEnvironment())
+            Software = GlInfo.IsSoftware(Renderer) || GlInfo.SoftwareForcedByEnvironment();
+            if (Software)
             {
                 Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
                 Multisampled = false;
@@ -45,6 +73,7 @@ public static class WindowOpener
             want = false;
         }
         Renderer = GlInfo.Renderer();
+        Software = GlInfo.IsSoftware(Renderer) || GlInfo.SoftwareForcedByEnvironment();
         Multisampled = want;
         return true;
     }
