@@ -6,7 +6,7 @@ namespace Revude;
 
 /// <summary>
 /// The settings panel's desktop rows: volume and brightness sliders, and switches for full
-/// screen, inverted look, smooth edges (taken up at the next start), the render scale, sound
+/// screen, inverted look, the mouse look (drag or free), smooth edges (taken up at the next start), the render scale, sound
 /// captions and interaction hints. Each change is stored at once and the ones the engine shows apply at once.
 /// </summary>
 public sealed class DesktopSettingsPanel : Component
@@ -17,6 +17,7 @@ public sealed class DesktopSettingsPanel : Component
     public UiText? brightnessValue;
     public UiText? fullscreenValue;
     public UiText? invertLookValue;
+    public UiText? mouseLookValue;
     public UiText? multisamplingValue;
     public UiText? captionsValue;
     public UiText? interactHintsValue;
@@ -55,6 +56,7 @@ public sealed class DesktopSettingsPanel : Component
 
     public void ToggleFullscreen() { GameSettings.Fullscreen = !GameSettings.Fullscreen; Changed(); }
     public void ToggleInvertLook() { GameSettings.InvertLook = !GameSettings.InvertLook; Changed(); }
+    public void ToggleMouseLook() { GameSettings.FreeMouseLook = !GameSettings.FreeMouseLook; Changed(); }
     public void ToggleCaptions() { GameSettings.Captions = !GameSettings.Captions; Changed(); }
     public void ToggleInteractHints() { GameSettings.InteractHints = !GameSettings.InteractHints; Changed(); }
 
@@ -88,6 +90,7 @@ public sealed class DesktopSettingsPanel : Component
         SetText(brightnessValue, GameSettings.Brightness.ToString(CultureInfo.InvariantCulture));
         SetText(fullscreenValue, OnOff(GameSettings.Fullscreen));
         SetText(invertLookValue, OnOff(GameSettings.InvertLook));
+        SetText(mouseLookValue, GameTexts.Get(GameSettings.FreeMouseLook ? "Settings.MouseLookFree" : "Settings.MouseLookDrag"));
         SetText(captionsValue, OnOff(GameSettings.Captions));
         SetText(interactHintsValue, OnOff(GameSettings.InteractHints));
         int scale = GameSettings.RenderScale;

@@ -50,7 +50,9 @@ public sealed class DesktopHost(World world, DesktopOptions options)
     ];
 
     Vector2 lastMouse = new(float.NaN);
-    bool cursorHidden, windowFullscreen;
+    bool cursorHidden, cursorCaptured, windowFullscreen;
+    // The first motion after the cursor is held can carry the jump to the window's middle.
+    bool captureSettling;
 
     /// <summary>
     /// Starts what the first frame needs on the thread pool, to be ready when the window stands:
@@ -93,6 +95,8 @@ public sealed class DesktopHost(World world, DesktopOptions options)
                 FeedInput(h);
                 beforeStep?.Invoke(world);
                 world.Step(options.FixedStep ? 1f / 60f : Raylib.GetFrameTime());
+                // The pause or a panel frees the cursor in the frame it opens, before it is drawn.
+                ApplyCursor();
                 if (frames == 0) StartupPhases.Mark("first step");
                 renderer.RenderScale = RenderScale();
                 Compose(renderer, ui);
@@ -147,11 +151,24 @@ public sealed class DesktopHost(World world, DesktopOptions options)
     void FeedInput(int height)
     {
         var input = world.Input;
-        var mouse = RaylibConvert.ToEngineScreen(Raylib.GetMousePosition(), height);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PointerDown(0, mouse);
-        else if (mouse != lastMouse) input.MouseMove(mouse);
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.PointerUp(0, mouse);
-        lastMouse = mouse;
+        input.WindowFocused = Raylib.IsWindowFocused();
+        ApplyCursor();
+        if (cursorCaptured)
+        {
+            // A held cursor sits still: only its motion counts, and its button is a button, not a touch.
+            var d = Raylib.GetMouseDelta();
+            if (captureSettling) captureSettling = false;
+            else input.MouseMotion(new Vector2(d.X, -d.Y));
+        }
+        else
+        {
+            var mouse = RaylibConvert.ToEngineScreen(Raylib.GetMousePosition(), height);
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PointerDown(0, mouse);
+            else if (mouse != lastMouse) input.MouseMove(mouse);
+            if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.PointerUp(0, mouse);
+            lastMouse = mouse;
+        }
+        input.SetMouseButton(Raylib.IsMouseButtonDown(MouseButton.Left));
 
         // W A S D walk and step aside; the up and down arrows walk, left and right turn at half
         // a stick's speed, so the game plays without a mouse.
@@ -169,7 +186,31 @@ public sealed class DesktopHost(World world, DesktopOptions options)
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) input.CursorLocked = false;
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) world.Output.ToggleFullscreenByPlayer();
         ApplyFullscreen();
-        if (input.CursorLocked != cursorHidden)
+        ApplyCursor();
+    }
+
+    /// <summary>Holds, hides or shows the cursor as the world asks.</summary>
+    void ApplyCursor()
+    {
+        var input = world.Input;
+        if (input.CursorCaptured != cursorCaptured)
+        {
+            cursorCaptured = input.CursorCaptured;
+            if (cursorCaptured)
+            {
+                if (input.IsPointerHeld(0)) input.PointerUp(0, input.MousePosition);
+                Raylib.DisableCursor();
+                captureSettling = true;
+            }
+            else
+            {
+                // The cursor comes back in the window's middle, shown.
+                Raylib.EnableCursor();
+                cursorHidden = false;
+                lastMouse = new Vector2(float.NaN);
+            }
+        }
+        if (!cursorCaptured && input.CursorLocked != cursorHidden)
         {
             cursorHidden = input.CursorLocked;
             if (cursorHidden) Raylib.HideCursor();

@@ -5,12 +5,17 @@ using Revude.Engine.UI;
 namespace Revude;
 
 /// <summary>
-/// Carries the joystick into the body and the look field, with a gamepad's right stick or the
-/// turning arrows, into the camera look, every frame.
+/// Carries the joystick into the body and the look field, with a gamepad's right stick, the
+/// turning arrows or the held cursor's motion, into the camera look, every frame.
 /// </summary>
 public sealed class MoveScript : Component
 {
     public float PadLookSpeed = 450f;
+    /// <summary>
+    /// A held mouse turns by this share of a drag's angle per pixel: a drag is made across a
+    /// small window, a mouse is swept over a desk.
+    /// </summary>
+    public float FreeLookScale = 0.25f;
 
     FixedJoystick? joystick;
     FixedTouchField? touchField;
@@ -36,6 +41,7 @@ public sealed class MoveScript : Component
         // pixels a second would; not while a panel over the view has the arrows.
         var stick = new Vector2(Input.GetAxis("LookHorizontal"), Input.GetAxis("LookVertical"));
         if (stick != Vector2.Zero && menus?.PanelOpen != true) look += stick * PadLookSpeed * Time.Delta;
+        if (Input.CursorCaptured) look += Input.MouseDelta * FreeLookScale;
         body.m_MouseLook.LookAxis = look;
     }
 }

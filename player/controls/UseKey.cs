@@ -7,7 +7,8 @@ namespace Revude;
 /// <summary>
 /// E uses what the dot in the middle of the view rests on, as a tap on it would: the key going
 /// down and coming up are the finger's touch and lift, so a tap's reach and time apply alike.
-/// Inside a cabinet it leaves, as the door button on screen does.
+/// Inside a cabinet it leaves, as the door button on screen does. While the cursor is held (the
+/// free mouse look) the left button does the same.
 /// </summary>
 public sealed class UseKey : Component
 {
@@ -27,12 +28,12 @@ public sealed class UseKey : Component
     protected override void Update()
     {
         // A panel over the view (the safe loft's question) has the keys; E does not tap through it.
-        if (!held && Input.GetKeyDown(Key.E) && body is { InputLocked: false } && menus?.PanelOpen != true)
+        if (!held && (Input.GetKeyDown(Key.E) || (Input.CursorCaptured && Input.GetMouseButtonDown())) && body is { InputLocked: false } && menus?.PanelOpen != true)
         {
             if (VariblesGlobal.PlayerHide == 0) Touch(true);
             else if (World.Ui.TouchesReachColliders) Find("icoShowMe")?.GetComponent<UiButton>()?.Click();
         }
-        else if (held && !Input.GetKey(Key.E)) Touch(false);
+        else if (held && !Input.GetKey(Key.E) && !Input.GetMouseButton()) Touch(false);
     }
 
     protected override void OnDisable()

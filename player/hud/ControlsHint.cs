@@ -5,7 +5,7 @@ using Revude.Engine.UI;
 namespace Revude;
 
 /// <summary>
-/// The line near the top of the view that tells a new player how to play at a desktop: look,
+/// The line near the top of the view that tells a new player how to play at a desktop: look (as the mouse look setting has it),
 /// walk, use, pause. It shows once the chapter's opening shot has handed over and goes when the
 /// player has both walked and looked round, or after <see cref="Seconds"/> of play; it is hidden
 /// while the game is paused, a panel is open or the player hides, and off with the interaction hints.
@@ -28,7 +28,7 @@ public sealed class ControlsHint : Component
     protected override void Start()
     {
         text = GetComponent<UiText>();
-        if (text != null) { text.Text = GameTexts.Get("Controls.Hint"); text.Enabled = false; colour = text.Color; }
+        if (text != null) { text.Enabled = false; colour = text.Color; }
         intro = GameObject.Parent?.GetComponent<HudDuringIntro>();
         menus = GameObject.Parent?.GetComponent<MenuNavigator>();
         body = Find("FPSController");
@@ -42,6 +42,9 @@ public sealed class ControlsHint : Component
         bool visible = intro?.IntroHasView != true && Time.Scale > 0f && VariblesGlobal.PlayerHide == 0 && menus?.PanelOpen != true;
         text.Enabled = visible;
         if (!visible) return;
+        // The mouse look may have been switched in the pause's settings.
+        var line = GameTexts.Get(GameSettings.FreeMouseLook ? "Controls.HintFree" : "Controls.Hint");
+        if (text.Text != line) text.Text = line;
         if (!started)
         {
             started = true;

@@ -27,8 +27,9 @@ public enum Key
 /// <summary>
 /// The input of one frame: touches (the mouse is touch 0 while its button is held), the walk
 /// axes "Horizontal" and "Vertical" (keys or a stick), the look axes "LookHorizontal" and
-/// "LookVertical" (a stick, turning keys), keys and the mouse position. Hosts and scripts feed it between frames;
-/// components read it.
+/// "LookVertical" (a stick, turning keys), keys, the mouse position, and while the cursor is
+/// captured the mouse's motion and left button instead of touches. Hosts and scripts feed it
+/// between frames; components read it.
 /// </summary>
 public sealed class Input
 {
@@ -42,7 +43,25 @@ public sealed class Input
     public int TouchCount => touches.Count;
     public Touch GetTouch(int index) => touches[index];
     public Vector2 MousePosition { get; private set; }
+    /// <summary>Asks the host to hide the cursor (it still moves and clicks as touch 0).</summary>
     public bool CursorLocked { get; set; }
+
+    /// <summary>
+    /// Asks the host to hide the cursor and hold it in the window: the mouse then reports its
+    /// motion (<see cref="MouseDelta"/>) and its left button, no touches. Granted only while the window has focus.
+    /// </summary>
+    public bool CaptureCursor { get; set; }
+
+    /// <summary>Whether the window has the keyboard and mouse; the host keeps it (always true headless unless a test says otherwise).</summary>
+    public bool WindowFocused { get; set; } = true;
+
+    /// <summary>Whether the cursor is held this frame: asked for and the window has focus.</summary>
+    public bool CursorCaptured => CaptureCursor && WindowFocused;
+
+    /// <summary>The mouse's motion this frame in pixels, x right and y up, fed while the cursor is captured.</summary>
+    public Vector2 MouseDelta { get; private set; }
+
+    bool mouseButton, mouseButtonPressed, mouseButtonReleased;
 
     /// <summary>Pointer changes of this frame in arrival order, for the UI and the collider picking.</summary>
     internal IReadOnlyList<(int id, Vector2 pos, TouchPhase phase)> Events => events;
@@ -53,6 +72,25 @@ public sealed class Input
     public bool GetKey(Key k) => held.Contains(k);
     public bool GetKeyDown(Key k) => pressed.Contains(k);
     public bool GetKeyUp(Key k) => released.Contains(k);
+
+    /// <summary>The left mouse button as a button, not a touch (the host feeds it while the cursor is captured).</summary>
+    public bool GetMouseButton() => mouseButton;
+    public bool GetMouseButtonDown() => mouseButtonPressed;
+    public bool GetMouseButtonUp() => mouseButtonReleased;
+
+    public void SetMouseButton(bool down)
+    {
+        if (down == mouseButton) return;
+        mouseButton = down;
+        if (down) mouseButtonPressed = true;
+        else mouseButtonReleased = true;
+    }
+
+    /// <summary>Adds mouse motion to this frame's (pixels, y up).</summary>
+    public void MouseMotion(Vector2 delta)
+    {
+        if (float.IsFinite(delta.X) && float.IsFinite(delta.Y)) MouseDelta += delta;
+    }
 
     /// <summary>Takes back this frame's press of a key that something above the scene has answered.</summary>
     internal void Spend(Key k) => pressed.Remove(k);
@@ -117,6 +155,8 @@ public sealed class Input
             touches[i] = t;
         }
         events.Clear();
+        MouseDelta = Vector2.Zero;
+        mouseButtonPressed = mouseButtonReleased = false;
         pressed.Clear();
         released.Clear();
     }
