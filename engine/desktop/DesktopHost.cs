@@ -46,7 +46,7 @@ public sealed class DesktopHost(World world, DesktopOptions options)
         (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
         (Key.Escape, KeyboardKey.Escape), (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter),
         (Key.F1, KeyboardKey.F1), (Key.F11, KeyboardKey.F11), (Key.C, KeyboardKey.C), (Key.E, KeyboardKey.E),
-        (Key.Q, KeyboardKey.Q), (Key.LeftShift, KeyboardKey.LeftShift), (Key.Tab, KeyboardKey.Tab), (Key.F, KeyboardKey.F),
+        (Key.Q, KeyboardKey.Q), (Key.LeftShift, KeyboardKey.LeftShift), (Key.Tab, KeyboardKey.Tab), (Key.F, KeyboardKey.F), (Key.G, KeyboardKey.G),
     ];
 
     Vector2 lastMouse = new(float.NaN);

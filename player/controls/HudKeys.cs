@@ -5,7 +5,7 @@ namespace Revude;
 
 /// <summary>
 /// Keys for the HUD's round buttons, for a player at a keyboard: C crouches or stands, Q puts the
-/// item down, Space fires the stun gun, F drinks an energy drink. A key presses its button
+/// item down, Space fires the stun gun, F drinks an energy drink, G opens the present. A key presses its button
 /// only while that button is on screen, as a tap on it would; not during the opening shot, nor while
 /// a panel (the pause, the safe loft's question) has the keys.
 /// </summary>
@@ -17,6 +17,7 @@ public sealed class HudKeys : Component
         (Key.Q, ["IcoDropDown"]),
         (Key.Space, ["IcoShoot"]),
         (Key.F, ["IcoBankaEnergy"]),
+        (Key.G, ["IcoPresent"]),
     ];
 
     FirstPersonController? body;

@@ -140,16 +140,26 @@ public class HudTests
         Assert.Equal(pulse.Size - pulse.SizePlus, icon.GetComponent<UiRect>()!.SizeDelta.X, 3);
     }
 
-    [Fact]
-    public void ThePresentGivesOneEnergyDrinkAndGoes()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ThePresentGivesOneEnergyDrinkAndGoes(bool byKey)
     {
         using var t = new GameTestWorld();
         VariblesGlobalText.Fill("English");
-        t.AddPlayer(Vector3.Zero);
+        t.AddPlayer(Vector3.Zero).AddComponent<FirstPersonController>();
         var hud = t.World.Instantiate("UI/HUD")!;
         var present = hud.FindDescendant("IcoPresent")!.GetComponent<UiButton>()!;
-        present.Click();
-        present.Click();
+        if (byKey)
+        {
+            // The key goes down in the first frame, before the offline check takes the present away.
+            t.Play("""[ { "at": 0, "key": "G" }, { "at": 3, "key": "G" } ]""", settleFrames: 1);
+        }
+        else
+        {
+            present.Click();
+            present.Click();
+        }
         t.Frames(1);
         Assert.Equal(1, VariblesGlobal.BankaEnergy);
         Assert.NotNull(t.World.Find("IcoBankaEnergy"));

@@ -21,7 +21,7 @@ public readonly record struct PointerEvent(int PointerId, Vector2 ScreenPosition
 
 public enum Key
 {
-    None, W, A, S, D, Up, Down, Left, Right, Escape, Space, Enter, F1, F11, C, E, Q, LeftShift, Tab, F
+    None, W, A, S, D, Up, Down, Left, Right, Escape, Space, Enter, F1, F11, C, E, Q, LeftShift, Tab, F, G
 }
 
 /// <summary>
