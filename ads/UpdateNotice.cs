@@ -29,7 +29,7 @@ public sealed class UpdateNotice : Component
     /// <summary>The open button: the store page, then back to the game.</summary>
     public void Open()
     {
-        World.App.OpenLink(link);
+        LinkNotice.Open(World, link);
         GameObject.SetActive(false);
     }
 

@@ -67,7 +67,7 @@ public sealed class StartUiMain : Component
     {
         var link = AdsManager.instance?._firebaseJsonData?.app_privacyPolicyLink;
         if (string.IsNullOrEmpty(link)) Log.Warn("privacy policy: the ads document gives no link");
-        else World.App.OpenLink(link);
+        else LinkNotice.Open(World, link);
     }
 
     public void RateGame() => StoreLinks.OpenRateLink(World);

@@ -22,8 +22,8 @@ public static class StoreLinks
         => Uri.TryCreate(link, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 
     /// <summary>Opens the rate link of the end screens.</summary>
-    public static void OpenRateLink(World world) => world.App.OpenLink(RateLink());
+    public static void OpenRateLink(World world) => LinkNotice.Open(world, RateLink());
 
     /// <summary>Opens this game's page in the store.</summary>
-    public static void OpenStorePage(World world) => world.App.OpenLink(GameSettings.StorePage(world.App.PackageId));
+    public static void OpenStorePage(World world) => LinkNotice.Open(world, GameSettings.StorePage(world.App.PackageId));
 }

@@ -54,6 +54,41 @@ public class MenuTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ALinkNoBrowserTookShowsItsAddressInANoticeThatEscapeCloses(bool failsLater)
+    {
+        using var t = Menu();
+        VariblesGlobalText.Fill("German");
+        var late = new TaskCompletionSource<bool>();
+        t.World.App.OpenLinksInBrowser = true;
+        t.World.App.Browser = _ => failsLater ? late.Task : Task.FromResult(false);
+        Click(t, "BtnRate");
+        t.Frames(1);
+        if (failsLater)
+        {
+            Assert.Null(t.World.Find("LinkNotice"));
+            late.SetResult(false);
+            for (int i = 0; i < 100 && t.World.Find("LinkNotice") == null; i++) { Thread.Sleep(5); t.Frames(1); }
+        }
+        Assert.Equal(GameSettings.StorePageUrl, t.Get("LinkNoticeAddress").GetComponent<UiText>()!.Text);
+        Assert.Contains("Webbrowser", t.Get("LinkNoticeTitle").GetComponent<UiText>()!.Text);
+
+        t.World.Input.SetKey(Key.Escape, true);
+        t.Frames(1);
+        t.World.Input.SetKey(Key.Escape, false);
+        t.Frames(1);
+        Assert.Null(t.World.Find("LinkNotice"));
+        Assert.Equal("main", t.World.Scenes.ActiveName);
+
+        // A browser that takes the link shows nothing.
+        t.World.App.Browser = _ => Task.FromResult(true);
+        Click(t, "BtnRate");
+        t.Frames(2);
+        Assert.Null(t.World.Find("LinkNotice"));
+    }
+
+    [Theory]
     [InlineData(0.4f, "SensPlus", 0.45f)]
     [InlineData(1.95f, "SensPlus", 2.0f)]
     [InlineData(2.0f, "SensPlus", 3.0f)]

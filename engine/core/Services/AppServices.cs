@@ -36,30 +36,68 @@ public sealed class AppServices(World world)
     /// <summary>False while links are only recorded (headless runs, tests).</summary>
     public bool OpenLinksInBrowser { get; set; } = !world.Options.Headless;
 
+    /// <summary>
+    /// Hands an address to a browser and answers whether one took it; the system's opener unless
+    /// replaced (tests). The answer may come late: an opener without a browser behind it fails
+    /// only when it exits.
+    /// </summary>
+    public Func<string, Task<bool>> Browser { get; set; } = SystemBrowser;
+
     public void Quit() => world.QuitRequested = true;
 
-    /// <summary>Hands an http or https link to the system browser; anything else is refused and logged.</summary>
-    public bool OpenLink(string url)
+    /// <summary>
+    /// Hands an http or https link to the system browser; anything else is refused and logged.
+    /// When no browser takes it, <paramref name="notOpened"/> hears the address on the main loop.
+    /// </summary>
+    public bool OpenLink(string url, Action<string>? notOpened = null)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             Log.Warn($"refused to open a link that is not http or https: '{url}'");
             return false;
         }
-        OpenedLinks.Add(uri.AbsoluteUri);
+        var address = uri.AbsoluteUri;
+        OpenedLinks.Add(address);
         if (!OpenLinksInBrowser) return true;
+        var opened = Browser(address);
+        if (opened.IsCompleted) { if (!opened.Result) NotOpened(address, notOpened); return opened.Result; }
+        var queue = world.MainThread;
+        opened.ContinueWith(t =>
+        {
+            if (!t.IsCompletedSuccessfully || !t.Result) queue.Post(() => NotOpened(address, notOpened));
+        }, TaskScheduler.Default);
+        return true;
+    }
+
+    static void NotOpened(string address, Action<string>? notOpened)
+    {
+        Log.Warn($"no browser opened {address}");
+        notOpened?.Invoke(address);
+    }
+
+    static Task<bool> SystemBrowser(string address)
+    {
         try
         {
-            var psi = OperatingSystem.IsWindows() ? new ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true }
-                : new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
-            if (!OperatingSystem.IsWindows()) psi.ArgumentList.Add(uri.AbsoluteUri);
-            Process.Start(psi)?.Dispose();
-            return true;
+            if (OperatingSystem.IsWindows())
+            {
+                Process.Start(new ProcessStartInfo(address) { UseShellExecute = true })?.Dispose();
+                return Task.FromResult(true);
+            }
+            // xdg-open (or open) hands the address on and exits; without a browser it exits with an error.
+            var psi = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+            psi.ArgumentList.Add(address);
+            var p = Process.Start(psi);
+            if (p == null) return Task.FromResult(false);
+            return p.WaitForExitAsync().ContinueWith(_ =>
+            {
+                using (p) return p.ExitCode == 0;
+            }, TaskScheduler.Default);
         }
         catch (Exception e)
         {
-            Log.Warn($"could not open {uri.AbsoluteUri}: {e.Message}");
-            return false;
+            Log.Warn($"could not start a browser for {address}: {e.Message}");
+            return Task.FromResult(false);
         }
     }
 
