@@ -524,10 +524,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         Raylib.EndTextureMode();
         var tex = target.Texture;
-        // At half size each pixel becomes two by two: a framebuffer copy does that at a third of
-        // the cost of a filtered quad on a software rasteriser, and the picture stays sharper. A
-        // multisampled window cannot take such a copy.
-        if (blitWorks && !WindowOpener.Multisampled && tex.Width * 2 == width && tex.Height * 2 == height)
+        // At half or a third of the size each pixel becomes two by two or three by three: a
+        // framebuffer copy does that at a third of the cost of a filtered quad on a software
+        // rasteriser, and the picture stays sharper. A multisampled window cannot take such a copy.
+        int times = width / tex.Width;
+        if (blitWorks && !WindowOpener.Multisampled && times >= 2 && tex.Width * times == width && tex.Height * times == height)
         {
             try
             {

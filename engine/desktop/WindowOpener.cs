@@ -19,14 +19,15 @@ public static class WindowOpener
     /// fixed costs (the game, the draws, stretching the picture, the HUD, presenting) and keep
     /// chapter 1's walk near 60 a second: with 4 threads at 1280x720, half size (58 000 each)
     /// walked at 14 ms a frame (95 % under 19), three quarters (130 000) at 21; with 8, three
-    /// quarters (65 000) at 18 and half size at 12.
+    /// quarters (65 000) at 18 and half size at 12; at 1920x1080 half size (130 000 and 65 000)
+    /// walked at 30 and 19 ms.
     /// </summary>
     const float PixelsPerThread = 60_000f;
 
     /// <summary>
     /// The share of a window of this size a scene is drawn at when nobody chose: on a graphics card
     /// all of it; on a software rasteriser, which shades every pixel on the CPU with one thread
-    /// per processor, the sharpest of 100, 75 and 50 % whose pixels its threads can shade in time.
+    /// per processor, the sharpest of 100, 75, 50 and 33 % whose pixels its threads can shade in time.
     /// </summary>
     public static float AutoRenderScale(int width, int height) => AutoRenderScale(width, height, RasterThreads, Software);
 
@@ -37,7 +38,9 @@ public static class WindowOpener
         float perThread = (float)Math.Max(1, width) * Math.Max(1, height) / Math.Max(1, threads);
         if (perThread <= PixelsPerThread) return 1f;
         if (0.75f * 0.75f * perThread <= PixelsPerThread) return 0.75f;
-        return 0.5f;
+        // A large window on few cores: a third of it holds as many pixels as half of 1280x720.
+        if (0.25f * perThread <= PixelsPerThread) return 0.5f;
+        return 1f / 3f;
     }
 
     /// <summary>Threads Mesa's llvmpipe rasterises with: LP_NUM_THREADS, else one per processor.</summary>
