@@ -10,7 +10,8 @@ namespace Revude.Bench;
 /// chapter. --render-only skips the headless figures,
 /// --sweep finds the worst views again, --check-cells compares every swept pose with and
 /// without the cells, --msaa / --no-msaa force multisampling, --scene NAME measures one chapter,
-/// --shots DIR keeps a picture of every measured view, --startup-only prints only the
+/// --shots DIR keeps a picture of every measured view, --breakdown prints what each
+/// piece of the game's frame costs over the bare loop instead, --startup-only prints only the
 /// start-up and load figures, --builders-only only the builders', --walk-only only the walk
 /// through chapter 1. --cores N runs it all on N processors (a laptop), --window WxH sizes the
 /// window, --scales auto,100,75,50 measures the worst views and the walk at each render scale.
@@ -58,6 +59,7 @@ public static class BenchProgram
                 Multisampling = args.Contains("--msaa") ? true : args.Contains("--no-msaa") ? false : null,
                 ShotsDir = Value(args, "--shots"),
                 Scene = Value(args, "--scene"),
+                Breakdown = args.Contains("--breakdown"),
             };
             if (Value(args, "--window") is { } window)
             {
@@ -81,7 +83,7 @@ public static class BenchProgram
                 options.Scales = list.ToArray();
             }
             RenderChapters.Run(output, data, options);
-            if (options.CheckDir == null && !options.Sweep && options.Scales == null) StartupBench.Run(output, data);
+            if (options.CheckDir == null && !options.Sweep && options.Scales == null && !options.Breakdown) StartupBench.Run(output, data);
         }
         return 0;
     }

@@ -27,6 +27,8 @@ public static class RenderChapters
         public int Width = 1280, Height = 720;
         /// <summary>Render scales to measure every view and the walk at, 0 for the automatic one (null: the automatic one beside the bare loop).</summary>
         public float[]? Scales;
+        /// <summary>Instead of the usual figures, what each piece of the game's frame costs over the bare loop.</summary>
+        public bool Breakdown;
     }
 
     public static void Run(TextWriter output, string dataDir, Options options)
@@ -60,11 +62,12 @@ public static class RenderChapters
                 foreach (var v in views)
                 {
                     if (options.Scales != null) { MeasureScales(output, world, probe, scene, v, options.Scales, options.ShotsDir); continue; }
-                    MeasureView(output, world, probe, scene, v);
+                    if (options.Breakdown) Breakdown(output, world, probe, scene, v);
+                    else MeasureView(output, world, probe, scene, v);
                     if (options.ShotsDir != null) probe.Screenshot(Path.Combine(options.ShotsDir, $"{scene}-view{v.Name}.png"));
                 }
             }
-            if (options.CheckDir == null && !options.Sweep && options.Scene is null or "game")
+            if (options.CheckDir == null && !options.Sweep && !options.Breakdown && options.Scene is null or "game")
                 foreach (var scale in options.Scales ?? [0f]) WalkChapter.Run(output, dataDir, scale > 0f ? scale : AutoScale());
         }
         finally
@@ -226,6 +229,46 @@ public static class RenderChapters
         probe.Renderer.RenderScale = scale;
         double fg = Stats.Median(fullGame), fb = Stats.Median(fullBare);
         output.WriteLine($"    at the full window: game min {fullGame.Min():F2} median {fg:F2} ms | bare loop min {fullBare.Min():F2} median {fb:F2} ms | ratio {fg / Math.Max(fb, 1e-6):F2}x");
+    }
+
+    /// <summary>
+    /// The game's frame taken apart, interleaved in rounds: whole, without the UI, without the UI
+    /// and the world's labels, those lists drawn again without preparing them anew, and the bare
+    /// loop; the differences are what the UI, the labels, the culling and lamp choice and the rest
+    /// of the scene pass (uniforms, sky, state) cost.
+    /// </summary>
+    static void Breakdown(TextWriter output, World world, FrameProbe probe, string scene, View v)
+    {
+        Pose(world, v);
+        for (int i = 0; i < Warmup; i++) probe.GameFrame();
+        var leaves = new[] { FrameProbe.Leave.None, FrameProbe.Leave.Ui, FrameProbe.Leave.Ui | FrameProbe.Leave.Labels, FrameProbe.Leave.Ui | FrameProbe.Leave.Labels | FrameProbe.Leave.Prepare };
+        var names = new[] { "game", "-ui", "-ui-labels", "-prepare", "bare" };
+        var wall = names.Select(_ => new List<double>()).ToArray();
+        var cpu = new double[names.Length];
+        var self = System.Diagnostics.Process.GetCurrentProcess();
+        double prepare = 0;
+        for (int r = 0; r < Rounds * 2; r++)
+        {
+            for (int k = 0; k < names.Length; k++)
+            {
+                // Each piece starts from a freshly prepared frame, as the game's own would.
+                probe.GameFrame();
+                bool bareLoop = k == leaves.Length;
+                if (bareLoop) probe.CaptureDrawList();
+                self.Refresh();
+                var c0 = self.TotalProcessorTime;
+                for (int i = 0; i < PerRound; i++)
+                {
+                    wall[k].Add(bareLoop ? probe.BareFrame() : probe.PartFrame(leaves[k]));
+                    if (k == 0) prepare += probe.Renderer.PrepareMs;
+                }
+                self.Refresh();
+                cpu[k] += (self.TotalProcessorTime - c0).TotalMilliseconds;
+            }
+        }
+        int frames = Rounds * 2 * PerRound;
+        var parts = string.Join(" | ", names.Select((n, k) => $"{n} {Stats.Median(wall[k]):F2} ms ({cpu[k] / frames:F1} cpu)"));
+        output.WriteLine($"breakdown '{scene}' view {v.Name}: {parts}; Prepare {prepare / frames:F2} ms; {probe.Draws} draws, {probe.Lights} lights");
     }
 
     /// <summary>

@@ -263,7 +263,7 @@ public sealed class DesktopHost(World world, DesktopOptions options)
     /// destination colour scales the quad's, so grey g darkens to g × picture and, added on top
     /// of the picture, lifts it to (1 + g) × picture.
     /// </summary>
-    static void ApplyBrightness(float brightness, int w, int h)
+    internal static void ApplyBrightness(float brightness, int w, int h)
     {
         if (MathF.Abs(brightness - 1f) < 0.01f) return;
         const int DstColor = 0x0306, Zero = 0, One = 1, Add = 0x8006;

@@ -42,6 +42,29 @@ public sealed class FrameProbe : IDisposable
         return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
+    /// <summary>Pieces of the game's frame a breakdown leaves out, to see what each costs.</summary>
+    [Flags]
+    public enum Leave { None = 0, Ui = 1, Labels = 2, Prepare = 4 }
+
+    /// <summary>A game frame without some of its pieces (without Prepare: the last prepared lists drawn again); milliseconds.</summary>
+    public double PartFrame(Leave leave)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        renderer.Texts.BeginFrame();
+        if ((leave & Leave.Prepare) == 0) renderer.Prepare(world, w, h);
+        if ((leave & Leave.Ui) == 0) ui.Prepare(world);
+        renderer.Atlas.Flush();
+        Raylib.BeginDrawing();
+        renderer.LabelsShown = (leave & Leave.Labels) == 0;
+        renderer.Draw(w, h);
+        renderer.LabelsShown = true;
+        DesktopHost.ApplyBrightness(world.Output.Brightness, w, h);
+        if ((leave & Leave.Ui) == 0) ui.Draw(world, w, h, false);
+        Raylib.EndDrawing();
+        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
     void ComposeGame()
     {
         world.Screen.Width = Raylib.GetScreenWidth();

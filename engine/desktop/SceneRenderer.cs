@@ -66,6 +66,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     public float MinFeaturePixels { get; set; } = 1.5f;
     /// <summary>Hide the rooms the camera cannot see into (the scene's cells and portals).</summary>
     public bool CellCulling { get; set; } = true;
+    /// <summary>Draw the world-space labels (a benchmark turns them off to see what they cost).</summary>
+    internal bool LabelsShown { get; set; } = true;
     /// <summary>Lamps one surface is lit by at most: those that light it most.</summary>
     public int LampsPerObject { get; set; } = 4;
     /// <summary>Leave out lamps that stand behind walls from everything seen (they would shine through).</summary>
@@ -585,7 +587,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < transparentCount; i++) triangles += transparent[i].Mesh.TriangleCount;
         TriangleCount = triangles;
 
-        if (labelCount > 0)
+        if (labelCount > 0 && LabelsShown)
         {
             Rlgl.DisableBackfaceCulling();
             Rlgl.DisableDepthMask();
