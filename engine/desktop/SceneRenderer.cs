@@ -252,19 +252,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         float hideBeyond = settings.FogEnd > settings.FogStart ? settings.FogEnd : float.PositiveInfinity;
         lodScale = height / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
 
-        var objects = world.Objects;
-        for (int i = 0; i < objects.Count; i++)
+        var list = world.Drawables.Meshes;
+        if (placed.Length < list.Length) Array.Resize(ref placed, Math.Max(list.Length, placed.Length * 2));
+        for (int i = 0; i < list.Length; i++)
         {
-            var o = objects[i];
-            if (!o.ActiveInHierarchy) continue;
-            var comps = o.Components;
-            for (int j = 0; j < comps.Count; j++)
-            {
-                var c = comps[j];
-                if (c is MeshRenderer m) { if (m.Enabled && !m.IsDestroyed) AddMesh(m, o, hideBeyond); }
-                else if (c is Text3D t && t.Enabled && !t.IsDestroyed && !string.IsNullOrEmpty(t.Text)) AddLabel(t, o);
-            }
+            var m = list[i];
+            if (m.IsActiveAndEnabled) AddMesh(m, ref placed[i], hideBeyond);
         }
+        foreach (var t in world.Drawables.Labels)
+            if (t.IsActiveAndEnabled && !string.IsNullOrEmpty(t.Text)) AddLabel(t, t.GameObject);
         SortOpaque();
         if (transparentCount > 1) transparent.AsSpan(0, transparentCount).Sort(FarFirst);
         PickLights(world);
@@ -299,47 +295,60 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     static readonly RenderSettings DefaultSettings = new();
 
-    void AddMesh(MeshRenderer m, GameObject o, float hideBeyond)
+    /// <summary>A mesh's place in the world and, kept with it, its transform and pattern scale with the shape's own scale.</summary>
+    struct Placement
     {
-        var world = o.WorldMatrix;
-        var lossy = o.LossyScale;
-        var center = Vector3.Transform(m.Center, world);
-        float scaleMax = MathF.Max(MathF.Abs(lossy.X), MathF.Max(MathF.Abs(lossy.Y), MathF.Abs(lossy.Z)));
-        var extent = m.Shape == Shape.Plane ? new Vector3(m.Size.X, 0f, m.Size.Z) : m.Size;
-        float radius = 0.5f * extent.Length() * scaleMax;
+        public MeshPlacement At;
+        public Matrix4x4 Model;
+        public Vector3 PatternScale;
+        public bool Mirrored;
+        public int Detail;
+        public Mesh Mesh;
+    }
+
+    Placement[] placed = new Placement[1024];
+
+    void AddMesh(MeshRenderer m, ref Placement p, float hideBeyond)
+    {
+        if (MeshPlacement.Update(m, ref p.At))
+        {
+            // The scale that stretches a shape's mesh to its size is the same at every level of detail.
+            p.Detail = 0;
+            p.Mesh = meshes.Get(m.Shape, m.Size, 0, out var meshScale);
+            p.Model = Matrix4x4.CreateScale(meshScale) * p.At.Transform;
+            p.PatternScale = meshScale * p.At.PatternScale;
+            p.Mirrored = p.Model.GetDeterminant() < 0f;
+        }
+        var center = p.At.WorldCenter;
+        float radius = p.At.Radius;
         if (!InFrustum(center, radius)) { CulledCount++; return; }
         float distance = Vector3.Distance(center, eye);
         if (distance - radius > hideBeyond) { CulledCount++; return; }
         // Across, in pixels of the picture as drawn (a lower render scale makes everything smaller).
         float pixels = 2f * radius * lodScale * renderScale / MathF.Max(distance, 1e-3f);
         if (pixels < MinFeaturePixels && m.Emission.R + m.Emission.G + m.Emission.B <= 0f) { CulledCount++; return; }
-        if (CellCulling && visibility.Active)
+        if (CellCulling && visibility.Active && !visibility.IsVisible(center - p.At.HalfExtent, center + p.At.HalfExtent)) { HiddenCount++; return; }
+        if (m.Color.A <= 0.002f) return;
+        int detail = Meshes.DetailFor(0.5f * pixels);
+        if (detail != p.Detail)
         {
-            var half = 0.5f * extent;
-            var halfWorld = new Vector3(
-                MathF.Abs(world.M11) * half.X + MathF.Abs(world.M21) * half.Y + MathF.Abs(world.M31) * half.Z,
-                MathF.Abs(world.M12) * half.X + MathF.Abs(world.M22) * half.Y + MathF.Abs(world.M32) * half.Z,
-                MathF.Abs(world.M13) * half.X + MathF.Abs(world.M23) * half.Y + MathF.Abs(world.M33) * half.Z);
-            if (!visibility.IsVisible(center - halfWorld, center + halfWorld)) { HiddenCount++; return; }
+            p.Detail = detail;
+            p.Mesh = meshes.Get(m.Shape, m.Size, detail, out _);
         }
-        var mesh = meshes.Get(m.Shape, m.Size, Meshes.DetailFor(0.5f * pixels), out var meshScale);
-
-        var model = Matrix4x4.CreateScale(meshScale) * Matrix4x4.CreateTranslation(m.Center) * world;
         var item = new DrawItem
         {
             Renderer = m,
-            Mesh = mesh,
-            Model = model,
+            Mesh = p.Mesh,
+            Model = p.Model,
             Center = center,
             Radius = radius,
             Distance = distance,
-            PatternScale = meshScale * new Vector3(MathF.Abs(lossy.X), MathF.Abs(lossy.Y), MathF.Abs(lossy.Z)) * MathF.Max(m.PatternScale, 1e-3f),
-            Mirrored = model.GetDeterminant() < 0f,
+            PatternScale = p.PatternScale,
+            Mirrored = p.Mirrored,
             TwoSided = Meshes.IsTwoSided(m.Shape),
         };
         if (m.Color.A < 0.999f)
         {
-            if (m.Color.A <= 0.002f) return;
             if (transparentCount == transparent.Length) Array.Resize(ref transparent, transparent.Length * 2);
             transparent[transparentCount++] = item;
         }

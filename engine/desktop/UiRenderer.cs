@@ -22,6 +22,7 @@ public sealed class UiRenderer : IDisposable
     readonly HashSet<string> missingPictures = new(StringComparer.Ordinal);
     readonly object errorKey = new(), errorTitleKey = new(), errorHintKey = new(), fpsKey = new();
     const string ErrorHint = "Escape or Enter: back";
+    readonly IconCache? icons;
     int fpsShown = -1;
     double fpsTime = double.NegativeInfinity;
     string fpsText = "";
@@ -30,6 +31,8 @@ public sealed class UiRenderer : IDisposable
     {
         this.atlas = atlas;
         this.blocks = blocks;
+        // A kept icon loses the smoothed edges multisampling gives a primitive drawn on the screen.
+        if (!WindowOpener.Multisampled) icons = new IconCache();
     }
 
     /// <summary>Notes the texts this frame shows, so a rebake happens before anything is drawn.</summary>
@@ -52,6 +55,7 @@ public sealed class UiRenderer : IDisposable
 
     public void Draw(World world, int width, int height, bool showFps)
     {
+        icons?.BeginFrame();
         var list = world.Ui.DrawList;
         for (int i = 0; i < list.Count; i++)
         {
@@ -103,9 +107,12 @@ public sealed class UiRenderer : IDisposable
         }
         else if (sprite.StartsWith("icon:", StringComparison.Ordinal))
         {
-            if (fill < 1f) Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width * fill), (int)MathF.Ceiling(r.Height));
-            Icons.Draw(sprite.AsSpan(5), r, color);
-            if (fill < 1f) Raylib.EndScissorMode();
+            if (icons == null || !icons.TryDraw(sprite, sprite.AsSpan(5), r, color, fill))
+            {
+                if (fill < 1f) Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width * fill), (int)MathF.Ceiling(r.Height));
+                Icons.Draw(sprite.AsSpan(5), r, color);
+                if (fill < 1f) Raylib.EndScissorMode();
+            }
         }
         else if (sprite.StartsWith("tex:", StringComparison.Ordinal) && Picture(sprite) is { } tex)
         {
@@ -161,10 +168,12 @@ public sealed class UiRenderer : IDisposable
         // The object's own scale (a pop-in tween) grows the text with its rectangle.
         float objectScale = rect.CanvasRect.Height > 0f ? rect.ScreenRect.Height / (rect.CanvasRect.Height * canvasScale) : 1f;
         float px = text.FontSize * canvasScale * objectScale;
-        if (px < 1f || !float.IsFinite(px)) return;
+        // A label faded all the way out (a title card's first frame) leaves no pixel.
+        var tint = ToRaylib(text.Color);
+        if (px < 1f || !float.IsFinite(px) || tint.A == 0) return;
         var block = blocks.Get(text, text.Text);
         blocks.Layout(block, px, text.Wrap ? r.Width + 0.5f : 0f);
-        DrawBlock(block, r, px, text.LineSpacing, text.Alignment, ToRaylib(text.Color), text.Outline);
+        DrawBlock(block, r, px, text.LineSpacing, text.Alignment, tint, text.Outline);
     }
 
     void DrawBlock(TextBlock block, Rectangle r, float px, float lineSpacing, TextAlign align, RColor color, bool outline)
@@ -245,6 +254,7 @@ public sealed class UiRenderer : IDisposable
 
     public void Dispose()
     {
+        icons?.Dispose();
         foreach (var t in pictures.Values) Raylib.UnloadTexture(t);
         pictures.Clear();
     }

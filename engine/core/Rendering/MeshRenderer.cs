@@ -30,6 +30,9 @@ public sealed class MeshRenderer : Component
     public float PatternScale = 1f;
     public bool CastShadows = true;
 
+    /// <summary>Place in the world's <see cref="RenderList"/> (-1: not listed).</summary>
+    internal int ListSlot = -1;
+
     /// <summary>Whether the mesh is drawn (the object stays active).</summary>
     public bool Visible { get => Enabled; set => Enabled = value; }
 }

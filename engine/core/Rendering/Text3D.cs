@@ -12,4 +12,7 @@ public sealed class Text3D : Component
     public TextAlign Alignment = TextAlign.MiddleCenter;
     /// <summary>Turn to the camera each frame instead of facing the object's forward.</summary>
     public bool Billboard;
+
+    /// <summary>Place in the world's <see cref="RenderList"/> (-1: not listed).</summary>
+    internal int ListSlot = -1;
 }

@@ -34,6 +34,8 @@ public sealed partial class World : IDisposable
     public SoundLibrary Sounds { get; }
     public Tweens Tweens { get; }
     public ScreenInfo Screen { get; } = new();
+    /// <summary>The meshes and labels a renderer draws from.</summary>
+    public Rendering.RenderList Drawables { get; } = new();
     public OutputSettings Output { get; } = new();
     public WorldOptions Options { get; }
 
@@ -221,6 +223,7 @@ public sealed partial class World : IDisposable
         if (steps.HasFixedUpdate && c.fixedIndex < 0) { c.fixedIndex = fixedUpdaters.Count; fixedUpdaters.Add(c); }
         if (steps.HasLateUpdate && c.lateIndex < 0) { c.lateIndex = lateUpdaters.Count; lateUpdaters.Add(c); }
         if (c is IWorldAware aware) aware.Attached(this);
+        if (c is Rendering.MeshRenderer or Rendering.Text3D) Drawables.Add(c);
     }
 
     void Untrack(Component c)
@@ -229,6 +232,7 @@ public sealed partial class World : IDisposable
         if (c.fixedIndex >= 0) { fixedUpdaters[c.fixedIndex] = null; c.fixedIndex = -1; tombstones++; }
         if (c.lateIndex >= 0) { lateUpdaters[c.lateIndex] = null; c.lateIndex = -1; tombstones++; }
         if (c is IWorldAware aware) aware.Detached(this);
+        if (c is Rendering.MeshRenderer or Rendering.Text3D) Drawables.Remove(c);
     }
 
     /// <summary>The first object with this exact name that is active in the hierarchy, or null.</summary>
