@@ -17,7 +17,7 @@ public static class GameSettings
     public const string CaptionsKey = "Captions";             // 0/1
     public const string InteractHintsKey = "InteractHints";   // 0/1: centre dot and the glint on lying items
     public const string RenderScaleKey = "RenderScale";       // 0 chosen by the renderer, else 25..100 per cent of the window
-    public const string MouseLookKey = "MouseLook";           // 0 drag to look, 1 free: the held cursor's motion looks
+    public const string MouseLookKey = "MouseLook";           // 1 free (the default: a desktop player looks by moving the mouse), 0 drag to look as on a touch screen
 
     /// <summary>This game's store page, opened by the rate buttons when no ads document gives a link.</summary>
     public static string StorePageUrl => StorePage(World.Current?.App.PackageId ?? "com.revude.horror");
@@ -51,7 +51,7 @@ public static class GameSettings
     public static bool Captions { get => Get(CaptionsKey, 1) != 0; set => Set(CaptionsKey, value ? 1 : 0); }
     public static bool InteractHints { get => Get(InteractHintsKey, 1) != 0; set => Set(InteractHintsKey, value ? 1 : 0); }
     /// <summary>Whether moving the mouse looks round in play (the cursor held), rather than dragging with the button down.</summary>
-    public static bool FreeMouseLook { get => Get(MouseLookKey, 0) == 1; set => Set(MouseLookKey, value ? 1 : 0); }
+    public static bool FreeMouseLook { get => Get(MouseLookKey, 1) == 1; set => Set(MouseLookKey, value ? 1 : 0); }
     public static int RenderScale { get => RenderPercent(Get(RenderScaleKey, 0)); set => Set(RenderScaleKey, RenderPercent(value)); }
 
     /// <summary>The render scales the settings panel offers, in per cent (0: automatic).</summary>

@@ -68,7 +68,6 @@ public class FreeLookTests
     public void TheCursorIsLetGoForThePauseAPanelAndAnotherWindowAndHeldAgainAfter()
     {
         using var t = new GameTestWorld("game");
-        GameSettings.FreeMouseLook = true;
         t.Frames(5);
         var input = t.World.Input;
         Assert.False(input.CursorCaptured, "the cursor is held during the opening shot");
@@ -91,7 +90,14 @@ public class FreeLookTests
         Assert.NotNull(t.World.Find("PanelSafeZone"));
         Assert.False(input.CursorCaptured);
         Assert.False(input.CursorLocked, "the cursor shows over the panel");
-        t.World.Find("BtnCloseSafe")!.GetComponent<UiButton>()!.Click();
+        // Liking the game closes the panel for the store page; with no browser its address shows instead.
+        t.World.App.OpenLinksInBrowser = true;
+        t.World.App.Browser = _ => Task.FromResult(false);
+        t.World.Find("BtnRateSafe")!.GetComponent<UiButton>()!.Click();
+        t.Frames(2);
+        Assert.Null(t.World.Find("PanelSafeZone"));
+        Assert.False(input.CursorCaptured);
+        t.Get("LinkNoticeClose").GetComponent<UiButton>()!.Click();
         t.Frames(2);
         Assert.True(input.CursorCaptured);
 
@@ -107,15 +113,17 @@ public class FreeLookTests
     }
 
     [Fact]
-    public void TheSettingsPanelSwitchesTheMouseLookAndTheControlsLineFollows()
+    public void TheFreeLookIsTheDefaultAndTheSettingsPanelSwitchesToDraggingAndTheControlsLineFollows()
     {
         using var t = new GameTestWorld("game");
         VariblesGlobal.SelectLanguage = "Spanish";
         VariblesGlobalText.Fill();
         t.Frames(5);
         t.SkipIntro();
+        t.Frames(1);
         var line = t.Get("ControlsHint").GetComponent<UiText>()!;
-        Assert.Contains("Arrastra", line.Text);
+        Assert.Contains("Mueve el ratón", line.Text);
+        Assert.True(t.World.Input.CursorCaptured);
 
         var pause = t.World.FindComponent<PausePanel>()!;
         pause.Open();
@@ -124,17 +132,16 @@ public class FreeLookTests
         panel.SetActive(true);
         t.Frames(1);
         var button = t.Get("BtnMouseLook");
-        Assert.Equal("Arrastrar", button.GetComponent<UiText>()!.Text);
+        Assert.Equal("Libre", button.GetComponent<UiText>()!.Text);
         button.GetComponent<UiButton>()!.Click();
         t.Frames(1);
-        Assert.True(GameSettings.FreeMouseLook);
-        Assert.Equal("Libre", button.GetComponent<UiText>()!.Text);
-        Assert.False(t.World.Input.CursorCaptured);
+        Assert.False(GameSettings.FreeMouseLook);
+        Assert.Equal("Arrastrar", button.GetComponent<UiText>()!.Text);
 
         panel.SetActive(false);
         pause.Resume();
         t.Frames(2);
-        Assert.True(t.World.Input.CursorCaptured);
-        Assert.Contains("Mueve el ratón", line.Text);
+        Assert.False(t.World.Input.CursorCaptured);
+        Assert.Contains("Arrastra con el ratón", line.Text);
     }
 }
