@@ -299,6 +299,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     struct Placement
     {
         public MeshPlacement At;
+        public CellMembership Cells;
         public Matrix4x4 Model;
         public Vector3 PatternScale;
         public bool Mirrored;
@@ -318,6 +319,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             p.Model = Matrix4x4.CreateScale(meshScale) * p.At.Transform;
             p.PatternScale = meshScale * p.At.PatternScale;
             p.Mirrored = p.Model.GetDeterminant() < 0f;
+            p.Cells = default;
         }
         var center = p.At.WorldCenter;
         float radius = p.At.Radius;
@@ -327,7 +329,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Across, in pixels of the picture as drawn (a lower render scale makes everything smaller).
         float pixels = 2f * radius * lodScale * renderScale / MathF.Max(distance, 1e-3f);
         if (pixels < MinFeaturePixels && m.Emission.R + m.Emission.G + m.Emission.B <= 0f) { CulledCount++; return; }
-        if (CellCulling && visibility.Active && !visibility.IsVisible(center - p.At.HalfExtent, center + p.At.HalfExtent)) { HiddenCount++; return; }
+        if (CellCulling && visibility.Active && !visibility.IsVisible(center - p.At.HalfExtent, center + p.At.HalfExtent, ref p.Cells)) { HiddenCount++; return; }
         if (m.Color.A <= 0.002f) return;
         int detail = Meshes.DetailFor(0.5f * pixels);
         if (detail != p.Detail)

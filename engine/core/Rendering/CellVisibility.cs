@@ -3,6 +3,18 @@ using System.Numerics;
 namespace Revude.Engine.Rendering;
 
 /// <summary>
+/// Which cells and portals a mesh's box overlaps and whether it reaches outdoors: the part of
+/// the cell test that does not depend on the eye, kept per still mesh and worked out again when
+/// the box or the cells' layout changes. A default value means not worked out yet.
+/// </summary>
+public struct CellMembership
+{
+    internal ulong Cells, Portals;
+    internal bool Outdoors;
+    internal int Layout;
+}
+
+/// <summary>
 /// Which cells a camera can see this frame: from the camera's cell (or outdoors) through every
 /// open portal whose opening falls inside what is seen so far, narrowing the screen rectangle at
 /// each step. A mesh is drawn when a seen cell it overlaps (or outdoors, when part of it lies in
@@ -70,6 +82,13 @@ public sealed class CellVisibility
     int holeCount;
     Matrix4x4 viewProjection;
     Vector3 eye;
+    // The cells and portals of the last frame: a membership holds while they stay as they are.
+    Vector3[] lastCellMin = [], lastCellMax = [];
+    PortalItem[] lastPortals = [];
+    int lastCellCount = -1, lastPortalCount = -1, layout = 1;
+    // Bit i: cell i is seen, or portal i has a seen side (up to 64 of each; more take the long way).
+    ulong seenCells, seenPortals;
+    const int MaskBits = 64;
 
     /// <summary>Whether the world has cells or occluders at all (without them nothing is hidden).</summary>
     public bool Active => cells.Count > 0 || occluderCount > 0;
@@ -105,6 +124,9 @@ public sealed class CellVisibility
         }
         if (!inside) Visit(outdoors, Rect.Full, 0);
         for (int i = 0; i <= n; i++) if (seen[i]) SeenCount++;
+        seenCells = seenPortals = 0;
+        for (int i = 0; i < Math.Min(n, MaskBits); i++) if (seen[i]) seenCells |= 1UL << i;
+        for (int i = 0; i < Math.Min(portalCount, MaskBits); i++) if (seen[portals[i].A] || seen[portals[i].B]) seenPortals |= 1UL << i;
         // Light from a room next to a seen one falls through the open doorway between them.
         Array.Copy(seen, lit, n + 1);
         for (int i = 0; i < portalCount; i++)
@@ -174,6 +196,30 @@ public sealed class CellVisibility
                 portals[portalCount++] = new PortalItem { Min = min, Max = max, A = a, B = b, Open = p.IsOpen };
             }
         }
+        NoteLayout();
+    }
+
+    /// <summary>Starts a new layout when a cell or portal came, went, moved or changed its sides.</summary>
+    void NoteLayout()
+    {
+        int n = cells.Count;
+        bool same = n == lastCellCount && portalCount == lastPortalCount;
+        for (int i = 0; same && i < n; i++) same = cellMin[i] == lastCellMin[i] && cellMax[i] == lastCellMax[i];
+        for (int i = 0; same && i < portalCount; i++)
+        {
+            ref readonly var p = ref portals[i];
+            ref readonly var q = ref lastPortals[i];
+            same = p.Min == q.Min && p.Max == q.Max && p.A == q.A && p.B == q.B;
+        }
+        if (same) return;
+        layout++;
+        if (lastCellMin.Length < n) { lastCellMin = new Vector3[cellMin.Length]; lastCellMax = new Vector3[cellMin.Length]; }
+        if (lastPortals.Length < portalCount) lastPortals = new PortalItem[portals.Length];
+        Array.Copy(cellMin, lastCellMin, n);
+        Array.Copy(cellMax, lastCellMax, n);
+        Array.Copy(portals, lastPortals, portalCount);
+        lastCellCount = n;
+        lastPortalCount = portalCount;
     }
 
     /// <summary>
@@ -283,6 +329,67 @@ public sealed class CellVisibility
     {
         if (!Active || DistanceToBox(eye, min, max) < NearAlways) return true;
         return SeenThroughCells(min, max) && !Occluded(min, max);
+    }
+
+    /// <summary>
+    /// As <see cref="IsVisible(Vector3, Vector3)"/>, with what the box overlaps kept in
+    /// <paramref name="member"/> (reset it to default when the box changes): a hidden room's
+    /// meshes then cost a few bit tests.
+    /// </summary>
+    public bool IsVisible(Vector3 min, Vector3 max, ref CellMembership member)
+    {
+        if (!Active || DistanceToBox(eye, min, max) < NearAlways) return true;
+        return SeenThroughCells(min, max, ref member) && !Occluded(min, max);
+    }
+
+    bool SeenThroughCells(Vector3 min, Vector3 max, ref CellMembership member)
+    {
+        int n = cells.Count;
+        if (n == 0) return true;
+        if (n > MaskBits || portalCount > MaskBits) return SeenThroughCells(min, max);
+        if (member.Layout != layout) Classify(min, max, ref member);
+        bool projected = false;
+        Rect screen = default;
+        for (ulong bits = member.Cells & seenCells; bits != 0; bits &= bits - 1)
+        {
+            int i = System.Numerics.BitOperations.TrailingZeroCount(bits);
+            if (!projected) { screen = ProjectBox(min, max, 0f); projected = true; }
+            if (seenRect[i].Overlaps(screen)) return true;
+        }
+        for (ulong bits = member.Portals & seenPortals; bits != 0; bits &= bits - 1)
+        {
+            ref readonly var p = ref portals[System.Numerics.BitOperations.TrailingZeroCount(bits)];
+            if (!projected) { screen = ProjectBox(min, max, 0f); projected = true; }
+            if ((seen[p.A] && seenRect[p.A].Overlaps(screen)) || (seen[p.B] && seenRect[p.B].Overlaps(screen))) return true;
+        }
+        if (!member.Outdoors || !seen[n]) return false;
+        if (!projected) screen = ProjectBox(min, max, 0f);
+        return seenRect[n].Overlaps(screen);
+    }
+
+    /// <summary>The cells and portals a box overlaps, and whether a corner of it lies in no cell.</summary>
+    void Classify(Vector3 min, Vector3 max, ref CellMembership member)
+    {
+        var tMin = min + new Vector3(Touch);
+        var tMax = Vector3.Max(max - new Vector3(Touch), tMin);
+        int covered = 0;
+        ulong inCells = 0, inPortals = 0;
+        for (int i = 0; i < cells.Count; i++)
+        {
+            var cMin = cellMin[i];
+            var cMax = cellMax[i];
+            if (tMax.X < cMin.X || tMin.X > cMax.X || tMax.Y < cMin.Y || tMin.Y > cMax.Y || tMax.Z < cMin.Z || tMin.Z > cMax.Z) continue;
+            inCells |= 1UL << i;
+            for (int k = 0; k < 8; k++)
+                if ((covered & (1 << k)) == 0 && Contains(cMin, cMax, Corner(tMin, tMax, k))) covered |= 1 << k;
+        }
+        for (int i = 0; i < portalCount; i++)
+        {
+            ref readonly var p = ref portals[i];
+            if (tMax.X < p.Min.X || tMin.X > p.Max.X || tMax.Y < p.Min.Y || tMin.Y > p.Max.Y || tMax.Z < p.Min.Z || tMin.Z > p.Max.Z) continue;
+            inPortals |= 1UL << i;
+        }
+        member = new CellMembership { Cells = inCells, Portals = inPortals, Outdoors = covered != 0xFF, Layout = layout };
     }
 
     bool SeenThroughCells(Vector3 min, Vector3 max)

@@ -144,6 +144,41 @@ public class CellVisibilityTests
     }
 
     [Fact]
+    public void KeptMembershipsAnswerAsTheFullTestDoesAcrossViewsDoorsAndAMovedRoom()
+    {
+        var h = new House();
+        using var _ = h.T;
+        var boxes = new List<(Vector3 Min, Vector3 Max)>();
+        for (float x = -1; x <= 13; x += 1.5f)
+            for (float z = -1; z <= 5; z += 1.5f)
+                boxes.Add((new Vector3(x, 0.2f, z), new Vector3(x + 0.4f, 1.2f + x * 0.1f, z + 0.7f)));
+        boxes.Add((new Vector3(3.9f, 0, 1.4f), new Vector3(4.1f, 2.2f, 2.6f)));
+        var kept = new CellMembership[boxes.Count];
+        var eyes = new (Vector3 Eye, Vector3 Target)[]
+        {
+            (new(1, 1.5f, 2), new(8, 1.5f, 2)), (new(6, 1.5f, 2), new(0, 1.5f, 2)), (new(12, 1.5f, 2), new(0, 1.5f, 2)),
+            (new(7, 1.5f, 3), new(14, 1.5f, 0)), (new(2, 1.5f, 2), new(0, 1.5f, 4)),
+        };
+        void Compare(string when)
+        {
+            foreach (var (eye, target) in eyes)
+            {
+                h.Look(eye, target);
+                for (int i = 0; i < boxes.Count; i++)
+                    Assert.True(h.Vis.IsVisible(boxes[i].Min, boxes[i].Max) == h.Vis.IsVisible(boxes[i].Min, boxes[i].Max, ref kept[i]), $"{when}: box {i} from {eye}");
+            }
+        }
+        Compare("door shut");
+        h.Door.Rotation = MathUtil.Euler(0, 80, 0);
+        Compare("door open");
+        // The memberships were worked out for the old rooms; moving one must not leave them stale.
+        h.T.World.Find("B")!.Position = new Vector3(7, 1.5f, 2);
+        Compare("room moved");
+        h.T.World.Find("BOut")!.SetActive(false);
+        Compare("doorway gone");
+    }
+
+    [Fact]
     public void WithoutCellsEverythingIsSeen()
     {
         using var t = new TestWorld();
