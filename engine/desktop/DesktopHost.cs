@@ -53,6 +53,8 @@ public sealed class DesktopHost(World world, DesktopOptions options)
     bool cursorHidden, cursorCaptured, windowFullscreen;
     // The first motion after the cursor is held can carry the jump to the window's middle.
     bool captureSettling;
+    // A press that was down when the cursor was taken (the click that brought the window back) uses nothing.
+    bool swallowPress;
 
     /// <summary>
     /// Starts what the first frame needs on the thread pool, to be ready when the window stands:
@@ -168,7 +170,9 @@ public sealed class DesktopHost(World world, DesktopOptions options)
             if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.PointerUp(0, mouse);
             lastMouse = mouse;
         }
-        input.SetMouseButton(Raylib.IsMouseButtonDown(MouseButton.Left));
+        bool left = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (!left) swallowPress = false;
+        input.SetMouseButton(left && !swallowPress);
 
         // W A S D walk and step aside; the up and down arrows walk, left and right turn at half
         // a stick's speed, so the game plays without a mouse.
@@ -201,6 +205,7 @@ public sealed class DesktopHost(World world, DesktopOptions options)
                 if (input.IsPointerHeld(0)) input.PointerUp(0, input.MousePosition);
                 Raylib.DisableCursor();
                 captureSettling = true;
+                swallowPress = Raylib.IsMouseButtonDown(MouseButton.Left);
             }
             else
             {

@@ -21,8 +21,7 @@ public class FreeLookTests
         var body = t.Get("FPSController");
         var eye = body.GetComponent<FirstPersonController>()!.m_Camera!.GameObject;
         Vector3 forward = body.Forward, look = eye.Forward;
-        t.World.Input.MouseMotion(motion);
-        t.Frames(2);
+        t.Play($$"""[ { "at": 0, "mouse": [{{motion.X}}, {{motion.Y}}] } ]""", settleFrames: 1);
         float yaw = MathF.Atan2(Vector3.Cross(forward, body.Forward).Y, Vector3.Dot(forward, body.Forward)) * MathUtil.Rad2Deg;
         float pitch = (MathF.Asin(Math.Clamp(eye.Forward.Y, -1f, 1f)) - MathF.Asin(Math.Clamp(look.Y, -1f, 1f))) * MathUtil.Rad2Deg;
         return (yaw, pitch);
@@ -56,10 +55,7 @@ public class FreeLookTests
         using var t = InPlay(free: true);
         t.Play("""[ { "at": 0, "approach": "gm_axe" }, { "at": 2, "face": "gm_axe" } ]""");
         Assert.True(t.World.Input.CursorCaptured);
-        t.World.Input.SetMouseButton(true);
-        t.Frames(3);
-        t.World.Input.SetMouseButton(false);
-        t.Frames(3);
+        t.Play("""[ { "at": 0, "click": true } ]""");
         Assert.Equal("Axe", VariblesGlobal.SelectObject);
         Assert.Null(t.World.Find("gm_axe"));
     }

@@ -28,14 +28,14 @@ public interface IScriptablePlayer
 
 /// <summary>
 /// Feeds scripted input into a world, frame by frame: taps on objects, holds, widget presses,
-/// joystick axes, look drags, teleports. Steps are JSON objects with "at" (frame number) and
+/// joystick axes, look drags, the held cursor's motion and clicks, teleports. Steps are JSON objects with "at" (frame number) and
 /// one action; the game and the physics layer add their own actions with <see cref="RegisterStep"/>.
 /// </summary>
 public sealed class ScriptRunner
 {
     static readonly Dictionary<string, Action<ScriptContext, JsonElement>> Custom = new(StringComparer.Ordinal);
     static readonly Dictionary<string, Func<JsonElement, string?>> CustomChecks = new(StringComparer.Ordinal);
-    static readonly string[] BuiltIn = { "tap", "hold", "press", "key", "axis", "look", "teleport", "face", "approach" };
+    static readonly string[] BuiltIn = { "tap", "hold", "press", "key", "axis", "look", "mouse", "click", "teleport", "face", "approach" };
 
     /// <summary>Frames a tap is held before it is lifted.</summary>
     public const int TapFrames = 6;
@@ -135,8 +135,10 @@ public sealed class ScriptRunner
             case "key":
                 return v.ValueKind == JsonValueKind.String && Enum.TryParse<Key>(v.GetString(), out var key) && key != Key.None
                     ? null : $"expects a key name ({string.Join(", ", Enum.GetNames<Key>().Skip(1))})";
-            case "look":
+            case "look" or "mouse":
                 return TryNumbers(v, 2, MaxLook, out _) ? null : $"expects a list of 2 numbers from -{MaxLook:0} to {MaxLook:0} (pixels)";
+            case "click":
+                return v.ValueKind == JsonValueKind.True ? null : "expects true";
             case "teleport":
                 return TryNumbers(v, 3, ObjectData.MaxCoordinate, out _) ? null : $"expects a list of 3 numbers from -{ObjectData.MaxCoordinate:0} to {ObjectData.MaxCoordinate:0}";
         }
@@ -156,7 +158,7 @@ public sealed class ScriptRunner
 
     static long Duration(string action, JsonElement s) => action switch
     {
-        "tap" => TapFrames,
+        "tap" or "click" => TapFrames,
         "press" or "key" => 2,
         "look" => LookFrames,
         "hold" or "axis" => s.TryGetProperty("for", out var f) && f.TryGetInt32(out var n) ? n : 1,
@@ -213,6 +215,17 @@ public sealed class ScriptRunner
                 break;
             }
             case "look": Look(world, at, Vec(v, 2, action)); break;
+            case "mouse":
+            {
+                // The mouse's motion while the cursor is held: one frame's worth, pixels with y up.
+                var d = Vec(v, 2, action);
+                world.Input.MouseMotion(new Vector2(d[0], d[1]));
+                break;
+            }
+            case "click":
+                world.Input.SetMouseButton(true);
+                At(at + TapFrames, () => world.Input.SetMouseButton(false));
+                break;
             case "teleport":
             {
                 var p = Vec(v, 3, action);

@@ -53,6 +53,8 @@ public class ScriptRunnerTests
     [InlineData("""[ { "at": 0, "key": "Hyper" } ]""", "step 0: key: expects a key name")]
     [InlineData("""[ { "at": 0, "look": [1e39, 0] } ]""", "step 0: look: expects a list of 2 numbers from -10000 to 10000")]
     [InlineData("""[ { "at": 0, "look": [5, "up"] } ]""", "step 0: look: expects a list of 2 numbers")]
+    [InlineData("""[ { "at": 0, "mouse": [5] } ]""", "step 0: mouse: expects a list of 2 numbers")]
+    [InlineData("""[ { "at": 0, "click": 1 } ]""", "step 0: click: expects true")]
     [InlineData("""[ { "at": 0, "teleport": [0, 1, 3e38] } ]""", "step 0: teleport: expects a list of 3 numbers from -100000 to 100000")]
     [InlineData("""[ { "at": 0, "axis": [0, 5], "for": 10 } ]""", "step 0: axis: expects a list of 2 numbers from -1 to 1")]
     [InlineData("""[ { "at": 0, "axis": [0, 1], "for": 2.5 } ]""", "step 0: axis: needs \"for\", a whole number of frames from 1")]
