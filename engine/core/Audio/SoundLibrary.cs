@@ -40,7 +40,8 @@ public sealed class SoundLibrary
 
     public AudioClip Get(string name) => Entry(name).Value;
 
-    Lazy<AudioClip> Entry(string name) => clips.GetOrAdd(name ?? "", n => new Lazy<AudioClip>(() => Load(n)));
+    // The factory takes the library as an argument: a lambda holding it would be made anew on every call, every footstep.
+    Lazy<AudioClip> Entry(string name) => clips.GetOrAdd(name ?? "", static (n, self) => new Lazy<AudioClip>(() => self.Load(n)), this);
 
     /// <summary>
     /// The clip when it has been rendered already; otherwise false, and the clip is rendered on
