@@ -46,7 +46,19 @@ public static class PhysicsWarmup
                     var b = Body(jw, kinds[j](), at + new JVector(0.2f, 0.3f, 0f), k == 0 ? MotionType.Dynamic : MotionType.Kinematic);
                     if (k == 1) b.Velocity = new JVector(-1f, 0f, 0f);
                 }
-        for (int step = 0; step < 4; step++) jw.Step(1f / 60f, false);
+        // As in a chapter: a kinematic capsule walking along a wall with a static sphere carried
+        // along by code (the player's head), while everything else comes to rest and falls asleep,
+        // and is woken again.
+        var wall = Body(jw, new BoxShape(0.2f, 3f, 40f), new JVector(-2f, 1.5f, 10f), MotionType.Static);
+        var walker = Body(jw, new CapsuleShape(0.3f, 1.2f), new JVector(-1.6f, 1f, 0f), MotionType.Kinematic);
+        var head = Body(jw, new SphereShape(0.2f), new JVector(-1.6f, 1.8f, 0f), MotionType.Static);
+        for (int step = 0; step < 240; step++)
+        {
+            walker.Velocity = new JVector(0f, 0f, step < 200 ? 0f : 2f);
+            head.Position = walker.Position + new JVector(0f, 0.8f, 0f);
+            jw.Step(1f / 60f, false);
+        }
+        GC.KeepAlive(wall);
     }
 
     static RigidBody Body(JWorld jw, RigidBodyShape shape, JVector at, MotionType motion)
