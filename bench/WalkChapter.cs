@@ -53,11 +53,11 @@ public static class WalkChapter
         RenderChapters.ReachPlay(world);
         using var probe = new FrameProbe(world);
         if (renderScale > 0f) probe.Renderer.RenderScale = renderScale;
-        // As a player's start does on its first frames (the loading screen), every scene program is compiled before the walk.
+        // As a player's start does on the loading screen, the chapter's scene programs are readied before the walk.
         probe.GameFrame();
-        long c0 = Stopwatch.GetTimestamp();
-        while (probe.Renderer.CompileAhead()) { }
-        double compileMs = Stopwatch.GetElapsedTime(c0).TotalMilliseconds;
+        probe.Renderer.ReadyAhead = true;
+        var ahead = new List<double>();
+        while (probe.Renderer.ReadyAhead) ahead.Add(probe.GameFrame());
         int programsAtStart = probe.Renderer.ProgramsCompiled;
         VariblesGlobal.PauseGame = true;
         int mode = VariblesGlobal.GameMode;
@@ -124,7 +124,8 @@ public static class WalkChapter
         double P(double q) => sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Count) - 1, 0, sorted.Count - 1)];
         output.WriteLine($"walk 'game' (boy's room, upper hall, stairs, kitchen, garden, yard, garage; {length:F0} m, {frames} frames, drawn at {probe.Renderer.RenderScale:P0}): " +
             $"frame p50 {P(0.5):F1} ms, p95 {P(0.95):F1}, p99 {P(0.99):F1}, max {sorted[^1]:F1}; {hitches.Count} over {HitchMs:F0} ms; " +
-            $"{programsAtStart} shader programs compiled before it ({compileMs:F0} ms), {probe.Renderer.ProgramsCompiled - programsAtStart} on the way");
+            $"{programsAtStart} shader programs compiled before it, {probe.Renderer.ProgramsCompiled - programsAtStart} on the way");
+        output.WriteLine($"    before the walk, {ahead.Count} frames readied the programs (as the loading screen does): {ahead.Sum():F0} ms in all, the slowest frame {ahead.Max():F0} ms");
         output.WriteLine($"    after the first 30 frames {(stepAllocated + drawAllocated) / counted} B allocated per frame on average (target 0 per steady frame): " +
             $"the game step allocated in {stepAllocating} of {counted} frames, {stepAllocated / 1024} KiB in all; drawing in {drawAllocating} frames, {drawAllocated / 1024} KiB in all");
         foreach (var h in hitches.Take(12)) output.WriteLine(h);

@@ -86,7 +86,7 @@ public sealed class DesktopHost(World world, DesktopOptions options)
         if (options.Fullscreen) world.Output.Fullscreen = true;
         ApplyFullscreen();
         int frames = 0;
-        bool programsAhead = true;
+        string? firstScene = null;
         try
         {
             while (!Raylib.WindowShouldClose() && !world.QuitRequested && (options.Frames <= 0 || frames < options.Frames))
@@ -100,6 +100,7 @@ public sealed class DesktopHost(World world, DesktopOptions options)
                 // The pause or a panel frees the cursor in the frame it opens, before it is drawn.
                 ApplyCursor();
                 if (frames == 0) StartupPhases.Mark("first step");
+                else if (renderer.ReadyAhead && world.Scenes.ActiveName != firstScene) renderer.ReadyAhead = false;
                 renderer.RenderScale = RenderScale();
                 Compose(renderer, ui);
                 Raylib.EndDrawing();
@@ -112,10 +113,12 @@ public sealed class DesktopHost(World world, DesktopOptions options)
                     // physics' contact code is readied beside it.
                     Task.Run(world.Sounds.PreloadAll);
                     PhysicsWarmup.Start();
+                    // The frames after it ready the scene programs, one a frame, while the first
+                    // scene lasts: a player's start shows the loading screen for seconds, where a
+                    // slow frame harms nothing, unlike a menu that answers taps.
+                    renderer.ReadyAhead = true;
+                    firstScene = world.Scenes.ActiveName;
                 }
-                // The start's first frames (the loading screen, or a chapter's opening shot when
-                // started straight into it) compile one scene program each, before a view needs it.
-                if (programsAhead && frames > 0) programsAhead = renderer.CompileAhead();
                 audio.Sync(world);
                 frames++;
             }

@@ -90,7 +90,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly MeshSubmitter submitter = new();
     readonly CellVisibility visibility = new();
     readonly PatternTextures patterns;
-    readonly Texture2D white;
+    // What a surface without a pattern is drawn with (the shader does not read it): any pattern,
+    // so that every draw samples the same kind of texture and a software rasteriser builds one
+    // version of each program for them all rather than a second for raylib's 1x1 white.
+    readonly Texture2D plain;
     readonly Program?[] programs = new Program?[2 * (Shaders.MaxDirectional + 1) * (Shaders.MaxObjectLights + 1)];
     bool shaderFailed;
 
@@ -101,6 +104,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         public readonly int BaseColor, Emission, Gloss, PatternStrength, PatternScale, Ambient, FogColor, FogRange,
             ViewPos, DirDirection, DirColor, LightPos, LightColor, LightDir, Screen;
         public long FrameSet = -1;
+        /// <summary>Drawn opaque, and see-through (no depth writes), at least once.</summary>
+        public bool DrawnOpaque, DrawnSeeThrough;
         // What this program was last given in this frame: a draw skips what is already in place.
         public ulong Lights;
         public Vector4 BaseValue;
@@ -175,7 +180,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Texts = new TextBlocks(Atlas);
         meshes = new Meshes();
         patterns = new PatternTextures();
-        white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        plain = patterns.TryGet("concrete", out var any) ? any : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
     static int ProgramKey(int directional, int lights, bool glossy)
@@ -197,27 +202,45 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Compiles one scene program a frame may ask for that is not compiled yet, if any: a new
-    /// program costs a software rasteriser 10-20 ms, so the host calls this on the frames after
-    /// the start and a view later finds its programs ready. The directional light count of the
-    /// last frame comes first, the lamps up to <see cref="LampsPerObject"/>. False when none is left.
+    /// While true, each frame drawn readies one scene program in one way of drawing it that no
+    /// frame has used yet, and it turns false once all are ready. A software rasteriser compiles
+    /// a program's machine code for every way it is drawn (opaque or see-through) the first time
+    /// it is: 10-30 ms from its disk cache, 150-600 ms without. The host sets this for the start's
+    /// first scene (the loading screen), so a view later finds them ready: those of the frame's
+    /// count of directional lights (every chapter has one, a moon or the sun), for each number of
+    /// lamps up to <see cref="LampsPerObject"/>.
     /// </summary>
-    public bool CompileAhead()
+    public bool ReadyAhead { get; set; }
+
+    bool ReadyNext()
     {
         if (shaderFailed) return false;
         int cap = Math.Clamp(LampsPerObject, 0, Shaders.MaxObjectLights);
-        for (int pass = 0; pass <= Shaders.MaxDirectional + 1; pass++)
-        {
-            int directional = pass == 0 ? dirCount : pass - 1;
+        for (int transparent = 0; transparent < 2; transparent++)
             for (int lights = 0; lights <= cap; lights++)
                 for (int glossy = 0; glossy < 2; glossy++)
                 {
-                    if (programs[ProgramKey(directional, lights, glossy == 1)] != null) continue;
-                    ProgramFor(directional, lights, glossy == 1);
+                    var p = ProgramFor(dirCount, lights, glossy == 1);
+                    ref bool drawn = ref transparent == 1 ? ref p.DrawnSeeThrough : ref p.DrawnOpaque;
+                    if (drawn) continue;
+                    drawn = true;
+                    DrawSpeck(p, transparent == 1);
                     return true;
                 }
-        }
         return false;
+    }
+
+    /// <summary>A few pixels in the middle of the picture, drawn as a surface of the scene is (the frame clears them again).</summary>
+    void DrawSpeck(Program p, bool transparent)
+    {
+        submitter.Begin(Matrix4x4.Identity);
+        if (transparent) Rlgl.DisableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        submitter.Use(p.Shader);
+        submitter.Texture(plain.Id);
+        submitter.Draw(meshes.Get(Shape.Box, Vector3.One, 0, out _), Matrix4x4.CreateScale(0.02f));
+        submitter.End();
+        if (transparent) Rlgl.EnableDepthMask();
     }
 
     /// <summary>Gathers what the camera sees, picks the lights, and notes the labels' texts (before the atlas flush).</summary>
@@ -579,6 +602,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(ToRaylib(view));
         viewportWidth = width;
         viewportHeight = height;
+        if (ReadyAhead)
+        {
+            ReadyAhead = ReadyNext();
+            Raylib.ClearBackground(ToRaylib(sky with { A = 1f }));
+        }
 
         Rlgl.EnableBackfaceCulling();
         submitter.Begin(view * projection);
@@ -702,7 +730,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (strength != p.PatternValue) { p.PatternValue = strength; Raylib.SetShaderValue(sh, p.PatternStrength, strength, ShaderUniformDataType.Float); }
         if (patterned && item.PatternScale != p.PatternScaleValue) { p.PatternScaleValue = item.PatternScale; Raylib.SetShaderValue(sh, p.PatternScale, item.PatternScale, ShaderUniformDataType.Vec3); }
         submitter.Use(sh);
-        submitter.Texture(patterned ? tex.Id : white.Id);
+        submitter.Texture(patterned ? tex.Id : plain.Id);
+        if (item.Renderer.Color.A < 0.999f) p.DrawnSeeThrough = true;
+        else p.DrawnOpaque = true;
 
         if (item.TwoSided) Rlgl.DisableBackfaceCulling();
         else if (item.Mirrored) Rlgl.SetCullFace(0);
@@ -759,7 +789,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             ref readonly var item = ref (i < opaqueCount ? ref opaque[opaqueOrder[i]] : ref transparent[i - opaqueCount]);
             var p = ProgramFor(dirCount, LightsFor(item), item.Renderer.Gloss > 0f);
-            var texture = patterns.TryGet(item.Renderer.Pattern ?? "", out var tex) ? tex : white;
+            var texture = patterns.TryGet(item.Renderer.Pattern ?? "", out var tex) ? tex : plain;
             var c = item.Renderer.Color;
             into.Add(new BareDraw(item.Mesh, item.Model, p.Shader, p.BaseColor, texture, new Vector4(ToLinear(c), Math.Clamp(c.A, 0f, 1f)), item.TwoSided, item.Mirrored));
         }
