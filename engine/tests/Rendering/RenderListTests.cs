@@ -9,7 +9,7 @@ namespace Revude.Engine.Tests.Rendering;
 /// </summary>
 public class RenderListTests
 {
-    sealed class Yard
+    sealed class Yard : IDisposable
     {
         public readonly TestWorld T = new();
         public readonly GameObject Parent, Other, Child;
@@ -33,6 +33,8 @@ public class RenderListTests
             }
             T.Frames(1);
         }
+
+        public void Dispose() => T.Dispose();
 
         /// <summary>What a frame draws, as the renderer gathers it: the shown meshes and their kept placements.</summary>
         public Dictionary<MeshRenderer, MeshPlacement> Frame()
@@ -75,7 +77,7 @@ public class RenderListTests
     [MemberData(nameof(Changes))]
     public void A_mesh_changed_after_the_first_frame_draws_where_it_now_is(string change)
     {
-        var y = new Yard();
+        using var y = new Yard();
         var before = y.Frame()[y.Mesh];
         switch (change)
         {
@@ -108,7 +110,7 @@ public class RenderListTests
     [InlineData("hide and show the parent", true)]
     public void A_mesh_switched_off_or_gone_is_not_drawn_and_the_others_keep_their_places(string change, bool shown)
     {
-        var y = new Yard();
+        using var y = new Yard();
         y.Frame();
         switch (change)
         {
@@ -131,7 +133,7 @@ public class RenderListTests
     [Fact]
     public void A_still_mesh_is_worked_out_once_and_a_moved_one_again()
     {
-        var y = new Yard();
+        using var y = new Yard();
         var p = default(MeshPlacement);
         Assert.True(MeshPlacement.Update(y.Mesh, ref p));
         y.T.Frames(3);
@@ -144,7 +146,7 @@ public class RenderListTests
     [Fact]
     public void Meshes_placed_from_a_template_or_added_later_are_listed_once()
     {
-        var y = new Yard();
+        using var y = new Yard();
         var w = y.T.World;
         var loose = new GameObject("Loose");
         loose.AddComponent<MeshRenderer>();
