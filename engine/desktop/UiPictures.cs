@@ -1,33 +1,39 @@
-// The HUD's icons kept as finished pictures: an icon is dozens of raylib primitives, and every
-// switch between their kinds starts another draw call, which on a software rasteriser costs more
-// than all the icon's pixels. An icon that stands still with the same colour for two frames is
-// drawn once into a texture of its own, with premultiplied alpha so that overlapping strokes blend
-// exactly as they do straight on the screen, and from then on it is one quad.
+// The HUD's icons and outlined texts kept as finished pictures. An icon is dozens of raylib
+// primitives and every switch between their kinds starts another draw call; an outlined text is
+// five copies of every glyph. On a software rasteriser either costs more than the pixels it
+// leaves. One that stands still with the same colour for two frames is drawn once into a texture
+// of its own, with premultiplied alpha so that overlapping strokes and copies blend exactly as
+// they do straight on the screen, and from then on it is one quad.
 using System.Numerics;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
 namespace Revude.Desktop;
 
-internal sealed class IconCache : IDisposable
+internal sealed class UiPictures : IDisposable
 {
     /// <summary>Frames an unused picture is kept before its texture goes.</summary>
     const int KeepFrames = 180;
     const int SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, One = 1, Add = 0x8006;
 
+    /// <summary>What a picture shows: the owner (a sprite name, a text's block and its codepoints), where, how big, in which colour.</summary>
     // Plain fields: raylib's structs have no equality of their own, and the default one boxes.
-    readonly record struct Key(string Sprite, float X, float Y, float Width, float Height, uint Color);
+    public readonly record struct Key(object Owner, object? Detail, float X, float Y, float Width, float Height, float Size, float Spacing, uint Color, int Style);
 
     struct Entry
     {
         public RenderTexture2D Target;
+        public int X, Y;
         public long Used;
     }
 
     readonly Dictionary<Key, Entry> entries = new();
     long frame;
+    Key baking;
 
     public int Count => entries.Count;
+
+    public static uint Pack(RColor c) => (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24);
 
     /// <summary>Starts a frame; now and then lets go of the pictures no longer drawn.</summary>
     public void BeginFrame()
@@ -42,58 +48,62 @@ internal sealed class IconCache : IDisposable
         }
     }
 
+    public enum Use { Direct, Drawn, Bake }
+
     /// <summary>
-    /// Draws icon <paramref name="name"/> in <paramref name="r"/>, its left <paramref name="fill"/>
-    /// share only; false when it is not kept yet (the caller draws it itself).
+    /// Draws the kept picture of <paramref name="key"/> (at most <paramref name="cropWidth"/> pixels
+    /// of it from the left) and answers Drawn; Direct when it is not steady yet (draw it straight);
+    /// Bake when it should be kept now: draw it between <see cref="BeginBake"/> and <see cref="EndBake"/>.
     /// </summary>
-    public bool TryDraw(string sprite, ReadOnlySpan<char> name, Rectangle r, RColor color, float fill)
+    public Use TryDraw(in Key key, float cropWidth = float.MaxValue)
     {
-        var key = new Key(sprite, r.X, r.Y, r.Width, r.Height, (uint)(color.R | color.G << 8 | color.B << 16 | color.A << 24));
         if (!entries.TryGetValue(key, out var e))
         {
             entries[key] = new Entry { Used = frame };
-            return false;
+            return Use.Direct;
         }
         bool steady = e.Used >= frame - 1;
         e.Used = frame;
-        if (e.Target.Id == 0)
-        {
-            if (!steady) { entries[key] = e; return false; }
-            e.Target = Bake(name, r, color);
-        }
         entries[key] = e;
-        if (e.Target.Id == 0) return false;
-
-        // Drawn at whole pixels; the picture carries the rectangle's fraction of a pixel inside it.
-        float x = MathF.Floor(r.X), y = MathF.Floor(r.Y);
-        var tex = e.Target.Texture;
-        float w = tex.Width;
-        // As the scissor of a partly filled icon cuts it: whole pixels from the rectangle's left.
-        if (fill < 1f) w = MathF.Min(w, (int)r.X - x + MathF.Ceiling(r.Width * fill));
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        // Render textures are stored bottom-up: the source rectangle flips them.
-        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, w, -tex.Height), new Rectangle(x, y, w, tex.Height), Vector2.Zero, 0f, new RColor(255, 255, 255, 255));
-        Raylib.EndBlendMode();
-        return true;
+        if (e.Target.Id == 0) return steady ? Use.Bake : Use.Direct;
+        Draw(e, cropWidth);
+        return Use.Drawn;
     }
 
-    static RenderTexture2D Bake(ReadOnlySpan<char> name, Rectangle r, RColor color)
+    /// <summary>Points drawing at a new picture covering the screen box at whole pixels <paramref name="x"/>, <paramref name="y"/>; false when none can be made.</summary>
+    public bool BeginBake(in Key key, int x, int y, int width, int height)
     {
-        float fx = r.X - MathF.Floor(r.X), fy = r.Y - MathF.Floor(r.Y);
-        int w = (int)MathF.Ceiling(fx + r.Width), h = (int)MathF.Ceiling(fy + r.Height);
-        if (w <= 0 || h <= 0 || w > 4096 || h > 4096) return default;
-        var target = Raylib.LoadRenderTexture(w, h);
-        if (target.Id == 0) return default;
+        if (width <= 0 || height <= 0 || width > 4096 || height > 4096) return false;
+        var target = Raylib.LoadRenderTexture(width, height);
+        if (target.Id == 0) return false;
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
+        baking = key;
+        entries[key] = entries[key] with { Target = target, X = x, Y = y };
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new RColor(0, 0, 0, 0));
         // Colour over colour as on the screen, premultiplied; coverage adds up as alpha does.
         Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, Add, Add);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        Icons.Draw(name, new Rectangle(fx, fy, r.Width, r.Height), color);
+        return true;
+    }
+
+    /// <summary>Ends the picture begun last and draws it on the screen.</summary>
+    public void EndBake(float cropWidth = float.MaxValue)
+    {
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
-        return target;
+        Draw(entries[baking], cropWidth);
+    }
+
+    static void Draw(in Entry e, float cropWidth)
+    {
+        var tex = e.Target.Texture;
+        float w = MathF.Min(tex.Width, cropWidth);
+        if (w <= 0f) return;
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        // Render textures are stored bottom-up: the source rectangle flips them.
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, w, -tex.Height), new Rectangle(e.X, e.Y, w, tex.Height), Vector2.Zero, 0f, new RColor(255, 255, 255, 255));
+        Raylib.EndBlendMode();
     }
 
     public void Dispose()

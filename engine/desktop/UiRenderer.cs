@@ -22,7 +22,7 @@ public sealed class UiRenderer : IDisposable
     readonly HashSet<string> missingPictures = new(StringComparer.Ordinal);
     readonly object errorKey = new(), errorTitleKey = new(), errorHintKey = new(), fpsKey = new();
     const string ErrorHint = "Escape or Enter: back";
-    readonly IconCache? icons;
+    readonly UiPictures? kept;
     int fpsShown = -1;
     double fpsTime = double.NegativeInfinity;
     string fpsText = "";
@@ -32,7 +32,7 @@ public sealed class UiRenderer : IDisposable
         this.atlas = atlas;
         this.blocks = blocks;
         // A kept icon loses the smoothed edges multisampling gives a primitive drawn on the screen.
-        if (!WindowOpener.Multisampled) icons = new IconCache();
+        if (!WindowOpener.Multisampled) kept = new UiPictures();
     }
 
     /// <summary>Notes the texts this frame shows, so a rebake happens before anything is drawn.</summary>
@@ -55,7 +55,7 @@ public sealed class UiRenderer : IDisposable
 
     public void Draw(World world, int width, int height, bool showFps)
     {
-        icons?.BeginFrame();
+        kept?.BeginFrame();
         var list = world.Ui.DrawList;
         for (int i = 0; i < list.Count; i++)
         {
@@ -107,7 +107,7 @@ public sealed class UiRenderer : IDisposable
         }
         else if (sprite.StartsWith("icon:", StringComparison.Ordinal))
         {
-            if (icons == null || !icons.TryDraw(sprite, sprite.AsSpan(5), r, color, fill))
+            if (!DrawKeptIcon(sprite, r, color, fill))
             {
                 if (fill < 1f) Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width * fill), (int)MathF.Ceiling(r.Height));
                 Icons.Draw(sprite.AsSpan(5), r, color);
@@ -127,6 +127,24 @@ public sealed class UiRenderer : IDisposable
             var frame = new Rectangle(r.X + inset, r.Y + inset, r.Width - 2 * inset, r.Height - 2 * inset);
             Raylib.DrawRectangleRoundedLinesEx(frame, RoundnessFor(frame, sprite == "circle" ? shorter : corner), 12, MathF.Max(1.5f, 2.5f * canvasScale), new RColor(236, 214, 170, 230));
         }
+    }
+
+    /// <summary>The icon from its kept picture, or kept now; false when it is to be drawn straight.</summary>
+    bool DrawKeptIcon(string sprite, Rectangle r, RColor color, float fill)
+    {
+        if (kept == null) return false;
+        var key = new UiPictures.Key(sprite, null, r.X, r.Y, r.Width, r.Height, 0f, 0f, UiPictures.Pack(color), 0);
+        int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
+        // As the scissor of a partly filled icon cuts it: whole pixels from the rectangle's left.
+        float crop = fill < 1f ? (int)r.X - x + MathF.Ceiling(r.Width * fill) : float.MaxValue;
+        var use = kept.TryDraw(key, crop);
+        if (use != UiPictures.Use.Bake) return use == UiPictures.Use.Drawn;
+        // The picture carries the rectangle's fraction of a pixel, so the strokes land as on the screen.
+        float fx = r.X - x, fy = r.Y - y;
+        if (!kept.BeginBake(key, x, y, (int)MathF.Ceiling(fx + r.Width), (int)MathF.Ceiling(fy + r.Height))) return false;
+        Icons.Draw(sprite.AsSpan(5), new Rectangle(fx, fy, r.Width, r.Height), color);
+        kept.EndBake(crop);
+        return true;
     }
 
     static EColor Tint(EColor c, EColor t) => new(MathF.Min(1f, c.R * t.R), MathF.Min(1f, c.G * t.G), MathF.Min(1f, c.B * t.B), MathF.Min(1f, c.A * t.A));
@@ -178,9 +196,42 @@ public sealed class UiRenderer : IDisposable
 
     void DrawBlock(TextBlock block, Rectangle r, float px, float lineSpacing, TextAlign align, RColor color, bool outline)
     {
+        if (outline && DrawKeptText(block, r, px, lineSpacing, align, color)) return;
+        DrawLines(block, r, px, lineSpacing, align, color, outline, 0, 0);
+    }
+
+    /// <summary>An outlined text from its kept picture, or kept now; false when it is to be drawn straight.</summary>
+    bool DrawKeptText(TextBlock block, Rectangle r, float px, float lineSpacing, TextAlign align, RColor color)
+    {
+        if (kept == null || block.Lines.Count == 0) return false;
+        var key = new UiPictures.Key(block, block.Codepoints, r.X, r.Y, r.Width, r.Height, px, lineSpacing, UiPictures.Pack(color), (int)align);
+        var use = kept.TryDraw(key);
+        if (use != UiPictures.Use.Bake) return use == UiPictures.Use.Drawn;
+        // Every glyph with its outline lies within an em of its line's box.
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int i = 0; i < block.Lines.Count; i++)
+        {
+            LinePlace(block, r, px, lineSpacing, align, i, out float x, out float y);
+            minX = MathF.Min(minX, x);
+            maxX = MathF.Max(maxX, x + block.Lines[i].Width);
+            minY = MathF.Min(minY, y);
+            maxY = MathF.Max(maxY, y + px);
+        }
+        float margin = MathF.Ceiling(px) + Outline(px);
+        int left = (int)MathF.Floor(minX - margin), top = (int)MathF.Floor(minY - margin);
+        if (!kept.BeginBake(key, left, top, (int)MathF.Ceiling(maxX + margin) - left, (int)MathF.Ceiling(maxY + margin) - top)) return false;
+        DrawLines(block, r, px, lineSpacing, align, color, true, left, top);
+        kept.EndBake();
+        return true;
+    }
+
+    static float Outline(float px) => MathF.Max(1f, MathF.Round(px / 20f));
+
+    /// <summary>Where line <paramref name="i"/> of a block starts on the screen, at whole pixels.</summary>
+    static void LinePlace(TextBlock block, Rectangle r, float px, float lineSpacing, TextAlign align, int i, out float x, out float y)
+    {
         float lineH = px * LineHeight * MathF.Max(0.1f, lineSpacing);
-        int lines = block.Lines.Count;
-        float blockH = lineH * lines;
+        float blockH = lineH * block.Lines.Count;
         int h = (int)align % 3, v = (int)align / 3;
         float top = v switch
         {
@@ -188,20 +239,28 @@ public sealed class UiRenderer : IDisposable
             1 => r.Y + (r.Height - blockH) * 0.5f,
             _ => r.Y + r.Height - blockH,
         };
-        float o = MathF.Max(1f, MathF.Round(px / 20f));
-        var dark = new RColor((byte)8, (byte)6, (byte)10, (byte)(color.A * 0.85f));
-        for (int i = 0; i < lines; i++)
+        var line = block.Lines[i];
+        x = h switch
         {
-            var line = block.Lines[i];
-            if (line.Length == 0) continue;
-            float x = h switch
-            {
-                0 => r.X,
-                1 => r.X + (r.Width - line.Width) * 0.5f,
-                _ => r.X + r.Width - line.Width,
-            };
-            x = MathF.Round(x);
-            float y = MathF.Round(top + i * lineH + (lineH - px) * 0.5f);
+            0 => r.X,
+            1 => r.X + (r.Width - line.Width) * 0.5f,
+            _ => r.X + r.Width - line.Width,
+        };
+        x = MathF.Round(x);
+        y = MathF.Round(top + i * lineH + (lineH - px) * 0.5f);
+    }
+
+    /// <summary>Draws a block's lines, moved left and up by whole pixels (into a kept picture).</summary>
+    void DrawLines(TextBlock block, Rectangle r, float px, float lineSpacing, TextAlign align, RColor color, bool outline, int shiftX, int shiftY)
+    {
+        float o = Outline(px);
+        var dark = new RColor((byte)8, (byte)6, (byte)10, (byte)(color.A * 0.85f));
+        for (int i = 0; i < block.Lines.Count; i++)
+        {
+            if (block.Lines[i].Length == 0) continue;
+            LinePlace(block, r, px, lineSpacing, align, i, out float x, out float y);
+            x -= shiftX;
+            y -= shiftY;
             var cps = block.LineCodepoints(i);
             if (outline && color.A > 0)
             {
@@ -254,7 +313,7 @@ public sealed class UiRenderer : IDisposable
 
     public void Dispose()
     {
-        icons?.Dispose();
+        kept?.Dispose();
         foreach (var t in pictures.Values) Raylib.UnloadTexture(t);
         pictures.Clear();
     }
