@@ -6,13 +6,15 @@ namespace Revude;
 /// The free mouse look of a desktop player: during play the cursor is hidden and held, so moving
 /// the mouse looks round and a click uses what the dot in the middle rests on. The cursor comes
 /// back whenever something on screen wants to be pointed at (the pause, a panel, an advertisement)
-/// and during the opening shot, and is held again once play goes on.
+/// and during the opening shot, and is held again once play goes on. A player who turns to another
+/// window in the middle of play finds the game paused when he comes back, with either look.
 /// </summary>
 public sealed class FreeLook : Component
 {
     FirstPersonController? body;
     PausePanel? pause;
     MenuNavigator? menus;
+    bool wasFocused = true;
 
     protected override void Start()
     {
@@ -25,6 +27,9 @@ public sealed class FreeLook : Component
     {
         bool covered = pause?.IsPaused == true || menus?.PanelOpen == true || HouseAds.Of(World).FullScreen != null;
         bool inPlay = body is { IsDestroyed: false, InputLocked: false } && Time.Scale > 0f && World.Ui.TouchesReachColliders;
+        bool focused = Input.WindowFocused;
+        if (wasFocused && !focused && inPlay && !covered) pause?.Open();
+        wasFocused = focused;
         Input.CaptureCursor = GameSettings.FreeMouseLook && inPlay && !covered;
         // What covers the view is pointed at, so the cursor shows over it with either look.
         if (covered) Input.CursorLocked = false;

@@ -108,6 +108,36 @@ public class FreeLookTests
         Assert.False(input.CursorCaptured, "a menu holds no cursor");
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TurningToAnotherWindowInPlayPausesTheGameButNotDuringTheOpeningShot(bool free)
+    {
+        using var t = new GameTestWorld("game");
+        GameSettings.FreeMouseLook = free;
+        var input = t.World.Input;
+        var pause = t.World.FindComponent<PausePanel>()!;
+        t.Frames(5);
+        input.WindowFocused = false;
+        t.Frames(2);
+        input.WindowFocused = true;
+        t.Frames(1);
+        Assert.False(pause.IsPaused, "the opening shot plays on");
+
+        t.SkipIntro();
+        t.Frames(2);
+        input.WindowFocused = false;
+        t.Frames(2);
+        Assert.True(pause.IsPaused);
+        input.WindowFocused = true;
+        t.Frames(2);
+        Assert.True(pause.IsPaused, "coming back leaves the pause for the player to close");
+        pause.Resume();
+        t.Frames(2);
+        Assert.False(pause.IsPaused);
+        Assert.Equal(free, input.CursorCaptured);
+    }
+
     [Fact]
     public void TheFreeLookIsTheDefaultAndTheSettingsPanelSwitchesToDraggingAndTheControlsLineFollows()
     {
