@@ -94,7 +94,9 @@ public sealed class DesktopSettingsPanel : Component
         SetText(captionsValue, OnOff(GameSettings.Captions));
         SetText(interactHintsValue, OnOff(GameSettings.InteractHints));
         int scale = GameSettings.RenderScale;
-        SetText(renderScaleValue, scale == 0 ? GameTexts.Get("Settings.Auto") : scale.ToString(CultureInfo.InvariantCulture) + " %");
+        SetText(renderScaleValue, scale != 0 ? Percent(scale) : World.Output.ChosenRenderScale > 0f
+            ? GameTexts.Get("Settings.Auto") + " (" + Percent((int)MathF.Round(World.Output.ChosenRenderScale * 100f)) + ")"
+            : GameTexts.Get("Settings.Auto"));
         SetText(multisamplingValue, GameSettings.Multisampling switch
         {
             -1 => GameTexts.Get("Settings.Auto"),
@@ -102,6 +104,8 @@ public sealed class DesktopSettingsPanel : Component
             _ => GameTexts.Get("Common.Off"),
         });
     }
+
+    static string Percent(int scale) => scale.ToString(CultureInfo.InvariantCulture) + " %";
 
     static string OnOff(bool on) => GameTexts.Get(on ? "Common.On" : "Common.Off");
 

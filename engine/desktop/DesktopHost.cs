@@ -136,8 +136,11 @@ public sealed class DesktopHost(World world, DesktopOptions options)
 
     /// <summary>The command line's render scale, else the player's setting, else the renderer's own choice.</summary>
     float RenderScale()
-        => options.RenderScale > 0f ? options.RenderScale : world.Output.RenderScale > 0f ? world.Output.RenderScale
-            : WindowOpener.AutoRenderScale(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    {
+        float auto = WindowOpener.AutoRenderScale(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        world.Output.ChosenRenderScale = auto;
+        return options.RenderScale > 0f ? options.RenderScale : world.Output.RenderScale > 0f ? world.Output.RenderScale : auto;
+    }
 
     bool OpenWindow()
     {

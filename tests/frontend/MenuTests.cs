@@ -206,6 +206,23 @@ public class MenuTests
     }
 
     [Fact]
+    public void TheAutomaticRenderScaleSaysWhatTheWindowChose()
+    {
+        using var t = Menu();
+        DesktopSettings.Attach(t.World);
+        t.World.Output.ChosenRenderScale = 0.5f;
+        Click(t, "BtnSettings");
+        t.Frames(1);
+        var label = t.World.Find("BtnRenderScale")!.GetComponent<UiText>()!;
+        Assert.Equal("Auto (50 %)", label.Text);
+        foreach (var shown in new[] { "100 %", "75 %", "50 %", "Auto (50 %)" })
+        {
+            Click(t, "BtnRenderScale");
+            Assert.Equal(shown, label.Text);
+        }
+    }
+
+    [Fact]
     public void DesktopSettingsApplyAtOnceAndSurviveARestart()
     {
         using var t = Menu();

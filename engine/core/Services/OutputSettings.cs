@@ -32,6 +32,9 @@ public sealed class OutputSettings
     }
     float renderScale;
 
+    /// <summary>The share the host picked for itself while <see cref="RenderScale"/> is 0, so a settings screen can say what "automatic" came to (0 where nothing is drawn).</summary>
+    public float ChosenRenderScale { get; set; }
+
     public bool Fullscreen { get; set; }
 
     /// <summary>Raised when the player switched full screen with the host's own key, so the game can remember it.</summary>
