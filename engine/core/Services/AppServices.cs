@@ -25,6 +25,12 @@ public sealed class AppServices(World world)
     /// <summary>How long a web GET may take unless the caller says otherwise.</summary>
     public static readonly TimeSpan DefaultWebTimeout = TimeSpan.FromSeconds(10);
 
+    /// <summary>
+    /// The longest answer a web GET takes. The game asks only for small documents; a server that
+    /// sends gigabytes would otherwise fill the memory within the timeout.
+    /// </summary>
+    public const int MaxAnswerBytes = 1 << 20;
+
     /// <summary>The system language's English name ("German", "Russian", …).</summary>
     public string SystemLanguage { get; set; } = world.Options.SystemLanguage;
     public string Version { get; set; } = typeof(AppServices).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion?.Split('+')[0] ?? "1.0";
@@ -151,8 +157,9 @@ public sealed class AppServices(World world)
         limit.CancelAfter(timeout);
         try
         {
-            using var resp = await Http.GetAsync(uri, limit.Token).ConfigureAwait(false);
-            var body = await resp.Content.ReadAsStringAsync(limit.Token).ConfigureAwait(false);
+            using var resp = await Http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+            var body = await ReadBody(resp.Content, limit.Token).ConfigureAwait(false);
+            if (body == null) return new WebResponse(0, "", $"the answer is larger than {MaxAnswerBytes / 1024} KiB");
             return new WebResponse((int)resp.StatusCode, body, null) { RetryAfter = RetryAfterOf(resp) };
         }
         catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
@@ -163,6 +170,37 @@ public sealed class AppServices(World world)
         {
             return new WebResponse(0, "", e.Message);
         }
+    }
+
+    /// <summary>The answer's text, or null when it is longer than <see cref="MaxAnswerBytes"/>.</summary>
+    static async Task<string?> ReadBody(HttpContent content, CancellationToken cancel)
+    {
+        if (content.Headers.ContentLength > MaxAnswerBytes) return null;
+        await using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+        var buffer = new byte[Math.Min(content.Headers.ContentLength ?? 16384, MaxAnswerBytes) + 1];
+        int length = 0;
+        while (true)
+        {
+            if (length == buffer.Length)
+            {
+                if (length > MaxAnswerBytes) return null;
+                Array.Resize(ref buffer, Math.Min(buffer.Length * 2, MaxAnswerBytes + 1));
+            }
+            int read = await stream.ReadAsync(buffer.AsMemory(length), cancel).ConfigureAwait(false);
+            if (read == 0) break;
+            length += read;
+        }
+        if (length > MaxAnswerBytes) return null;
+        // A byte-order mark is no part of the text (JSON readers refuse it).
+        return EncodingOf(content).GetString(buffer, 0, length).TrimStart('\uFEFF');
+    }
+
+    static System.Text.Encoding EncodingOf(HttpContent content)
+    {
+        var charset = content.Headers.ContentType?.CharSet?.Trim('"');
+        if (string.IsNullOrEmpty(charset)) return System.Text.Encoding.UTF8;
+        try { return System.Text.Encoding.GetEncoding(charset); }
+        catch (ArgumentException) { return System.Text.Encoding.UTF8; }
     }
 
     static TimeSpan? RetryAfterOf(HttpResponseMessage resp)

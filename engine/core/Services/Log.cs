@@ -56,14 +56,28 @@ public static class Log
                 filePath = Path.GetFullPath(path);
                 writeFailed = false;
                 Directory.CreateDirectory(Path.GetDirectoryName(filePath)!);
+                MoveAsideWhenLarge(filePath);
                 file = new FileStream(filePath, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 1);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 file = null;
-                Write($"log: cannot open {path}: {FileErrors.Reason(e)}; warnings and errors go to the console only");
+                var why = Directory.Exists(path) ? "it is a folder" : FileErrors.Reason(e);
+                Write($"log: cannot open {path}: {why}; warnings and errors go to the console only");
             }
         }
+    }
+
+    // Another copy of the game writing the log meanwhile goes on writing into the moved file: nothing is lost.
+    static void MoveAsideWhenLarge(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists || info.Length < MaxFileBytes) return;
+            File.Move(path, Path.Combine(info.DirectoryName!, Path.GetFileNameWithoutExtension(path) + ".old" + info.Extension), overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     public static void CloseFile()
@@ -75,8 +89,15 @@ public static class Log
     public static void Warn(string line) => Write("warning: " + line, toConsole: true);
     public static void Error(string line) => Write("error: " + line, toConsole: true);
 
+    /// <summary>The longest line kept; the rest of a longer one (a remote document, say) is left out.</summary>
+    public const int MaxLineLength = 2000;
+
+    /// <summary>A log.txt this large is moved to log.old.txt when the game opens it, so the data folder does not fill up over the years.</summary>
+    public const long MaxFileBytes = 4 << 20;
+
     static void Write(string line, bool toConsole = true)
     {
+        line = OneLine(line);
         lock (Gate)
         {
             if (Recent.Count >= RecentCap) Recent.RemoveRange(0, RecentCap / 2);
@@ -85,6 +106,22 @@ public static class Log
             if (ToStderr && toConsole) Console.Error.WriteLine(line);
             if (file != null) Append(file, line);
         }
+    }
+
+    /// <summary>
+    /// Line breaks and other control characters, which can come with text from outside (a
+    /// downloaded value, a file name), become spaces, so every entry is one line that cannot pose as another.
+    /// </summary>
+    static string OneLine(string line)
+    {
+        int cut = line.Length > MaxLineLength ? MaxLineLength : line.Length;
+        bool clean = cut == line.Length;
+        for (int i = 0; i < cut && clean; i++) clean = !char.IsControl(line[i]) || line[i] == '\t';
+        if (clean) return line;
+        var sb = new StringBuilder(cut + 40);
+        for (int i = 0; i < cut; i++) sb.Append(char.IsControl(line[i]) && line[i] != '\t' ? ' ' : line[i]);
+        if (cut < line.Length) sb.Append($"… ({line.Length - cut} more characters)");
+        return sb.ToString();
     }
 
     static void Append(FileStream f, string line)

@@ -34,6 +34,42 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
+    public void Text_from_outside_stays_one_line_of_the_log_and_a_bounded_one()
+    {
+        var path = Path.Combine(folder, "log.txt");
+        Log.OpenFile(path);
+        Log.Info("remote value: a\nerror: forged\r\u0000b\tc");
+        Log.Info("remote value: " + new string('x', 10_000_000));
+        Log.CloseFile();
+
+        var lines = File.ReadAllLines(path).Where(l => l.StartsWith("remote value: ")).ToArray();
+        Assert.Equal("remote value: a error: forged  b\tc", lines[0]);
+        Assert.Equal(Log.MaxLineLength + "… (9998014 more characters)".Length, lines[1].Length);
+        Assert.EndsWith("x… (9998014 more characters)", lines[1]);
+    }
+
+    [Fact]
+    public void A_log_grown_large_over_many_runs_is_moved_aside_when_the_game_opens_it()
+    {
+        var path = Path.Combine(folder, "log.txt");
+        File.WriteAllText(Path.Combine(folder, "log.old.txt"), "the run before the last\n");
+        File.WriteAllText(path, new string('a', (int)Log.MaxFileBytes) + "\nthe last run\n");
+        Log.OpenFile(path);
+        Log.Info("this run");
+        Log.CloseFile();
+
+        Assert.EndsWith("the last run\n", File.ReadAllText(Path.Combine(folder, "log.old.txt")));
+        Assert.DoesNotContain("the last run", File.ReadAllText(path));
+        Assert.Contains("this run", File.ReadAllLines(path));
+
+        // A small one is kept and added to.
+        Log.OpenFile(path);
+        Log.Info("the next run");
+        Log.CloseFile();
+        Assert.Contains("this run", File.ReadAllLines(path));
+    }
+
+    [Fact]
     public void A_full_disk_or_an_unusable_log_file_never_stops_the_game()
     {
         if (!File.Exists("/dev/full")) return;
@@ -44,7 +80,7 @@ public sealed class LogTests : IDisposable
         Assert.Equal("warning: another lost line", log.Lines[^1]);
 
         Log.OpenFile(folder);
-        Assert.StartsWith($"log: cannot open {folder}", log.Lines[^1]);
+        Assert.StartsWith($"log: cannot open {folder}: it is a folder;", log.Lines[^1]);
         Log.Info("a line while the log is a folder");
         Assert.Equal("a line while the log is a folder", log.Lines[^1]);
     }

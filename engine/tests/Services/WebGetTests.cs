@@ -80,6 +80,49 @@ public class WebGetTests
         Assert.InRange((DateTime.UtcNow - started).TotalSeconds, 0.4, 2.0);
     }
 
+    // A server that sends more than the game could ever want is cut off, told by its length or not.
+    [Theory]
+    [InlineData(AppServices.MaxAnswerBytes + 1, true)]
+    [InlineData(AppServices.MaxAnswerBytes + 1, false)]
+    [InlineData(64 << 20, false)]
+    [InlineData(AppServices.MaxAnswerBytes, false)]
+    public void AnAnswerLargerThanTheGameTakesIsRefused(int length, bool saysItsLength)
+    {
+        var (listener, url) = Serve(async r =>
+        {
+            if (saysItsLength) r.ContentLength64 = length;
+            else r.SendChunked = true;
+            var chunk = new byte[65536];
+            Array.Fill(chunk, (byte)'a');
+            for (int sent = 0; sent < length; sent += chunk.Length)
+                await r.OutputStream.WriteAsync(chunk.AsMemory(0, Math.Min(chunk.Length, length - sent)));
+        });
+        using var server = listener;
+        using var t = new TestWorld();
+        t.World.App.InternetOverride = true;
+        var answer = Get(t, url, 5, out _);
+        if (length > AppServices.MaxAnswerBytes)
+        {
+            Assert.Equal("the answer is larger than 1024 KiB", answer.NetworkError);
+            Assert.Equal("", answer.Body);
+        }
+        else
+        {
+            Assert.Equal(200, answer.Status);
+            Assert.Equal(length, answer.Body.Length);
+        }
+    }
+
+    [Fact]
+    public void AnAnswerWithAByteOrderMarkIsItsTextAlone()
+    {
+        var (listener, url) = Serve(async r => await r.OutputStream.WriteAsync("\uFEFF{\"a\": \"ü\"}"u8.ToArray()));
+        using var server = listener;
+        using var t = new TestWorld();
+        t.World.App.InternetOverride = true;
+        Assert.Equal("{\"a\": \"ü\"}", Get(t, url, 2, out _).Body);
+    }
+
     [Theory]
     [InlineData("file:///etc/passwd", true)]
     [InlineData("http://127.0.0.1:9/x", false)]
