@@ -34,18 +34,24 @@ public sealed class SaveLoadG : Component
         else SaveData();
     }
 
-    /// <summary>Writes the six lasting values into the document, keeping anything else it holds.</summary>
+    /// <summary>
+    /// Writes the six lasting values into the document, keeping anything else it holds. Progress
+    /// the document holds already is never lowered: after a load that stopped early (a sensitivity
+    /// edited out of range) the game's chapters and achievements are still the start values,
+    /// and the next sensitivity step or escape must not wipe the player's earlier ones.
+    /// </summary>
     public static void SaveData()
     {
         try
         {
-            var w = Store.OpenWrite(Root);
+            var w = OpenWrite();
+            var held = w.Contents;
             w.Put("Sensitivity", VariblesGlobal.Sensitivity);
-            w.Put("Level", VariblesGlobal.Level);
-            w.Put("Achievement1", VariblesGlobal.Achievement1);
-            w.Put("Achievement2", VariblesGlobal.Achievement2);
-            w.Put("Achievement3", VariblesGlobal.Achievement3);
-            w.Put("Achievement4", VariblesGlobal.Achievement4);
+            w.Put("Level", NotLowered(held, "Level", VariblesGlobal.Level, 2));
+            w.Put("Achievement1", NotLowered(held, "Achievement1", VariblesGlobal.Achievement1, 1));
+            w.Put("Achievement2", NotLowered(held, "Achievement2", VariblesGlobal.Achievement2, 1));
+            w.Put("Achievement3", NotLowered(held, "Achievement3", VariblesGlobal.Achievement3, 1));
+            w.Put("Achievement4", NotLowered(held, "Achievement4", VariblesGlobal.Achievement4, 1));
             w.Commit();
         }
         catch (Exception e)
@@ -53,6 +59,26 @@ public sealed class SaveLoadG : Component
             Log.Warn($"{Root}: not saved ({e.Message}); the values stay in memory for this run");
         }
     }
+
+    /// <summary>
+    /// Opens the document for writing. One that is not JSON at all (a hand edit gone wrong, a disk
+    /// fault) is moved aside to "save.txt.json.broken" first: every later save would fail on it and
+    /// the player's next escapes would be lost, while its text stays there to be mended.
+    /// </summary>
+    static SaveWriter OpenWrite()
+    {
+        try { return Store.OpenWrite(Root); }
+        catch (SaveStoreException e) when (e.DocumentBroken)
+        {
+            var aside = Store.MoveAside(Root);
+            Log.Warn($"{Root}: {e.Message}; moved to {aside}, a new one is started");
+            return Store.OpenWrite(Root);
+        }
+    }
+
+    static int NotLowered(SaveReader held, string key, int value, int max)
+        => held.Has(key) && int.TryParse(held.GetText(key), NumberStyles.Integer, CultureInfo.InvariantCulture, out var stored)
+           && stored > value && stored <= max ? stored : value;
 
     /// <summary>The settings panel's lowest sensitivity step and its top value.</summary>
     public const float MinSensitivity = 0.05f, MaxSensitivity = 3f;

@@ -135,7 +135,7 @@ public sealed class SaveLoadGTests : IDisposable
     [InlineData("[0.4, 0, 0, 0, 0, 0]")]
     [InlineData("{\"Sensitivity\": 0.9, \"Level\": 2")]
     [InlineData("Sensitivity=0.9")]
-    public void A_broken_document_is_never_touched(string text)
+    public void A_broken_document_is_left_alone_by_loads_and_kept_aside_by_the_next_save(string text)
     {
         WriteSave(text);
         var before = File.ReadAllBytes(SaveFile);
@@ -144,10 +144,36 @@ public sealed class SaveLoadGTests : IDisposable
 
         SaveLoadG.LoadOrCreate();
         SaveLoadG.LoadData();
-        SaveLoadG.SaveData();
-
         Assert.Equal(before, File.ReadAllBytes(SaveFile));
         Assert.Equal((0.6f, 1, 0, 0, 0, 0), Fields());
+
+        // An escape later in the run is kept, and so is what the broken file said.
+        VariblesGlobal.Achievement1 = 1;
+        SaveLoadG.SaveData();
+
+        Assert.Equal(before, File.ReadAllBytes(SaveFile + ".broken"));
+        Assert.Equal((0.6f, 1, 1, 0, 0, 0), Saved());
+    }
+
+    // A sensitivity edited out of range stops the load before the progress; the next save
+    // (a sensitivity step, an escape) must not write the start values over it.
+    [Fact]
+    public void A_save_after_a_load_that_stopped_early_never_lowers_the_stored_progress()
+    {
+        WriteSave("""{"Sensitivity": 3e38, "Level": 2, "Achievement1": 1, "Achievement2": 1, "Achievement3": 0, "Achievement4": "x"}""");
+        SaveLoadG.LoadOrCreate();
+        Assert.Equal((0.4f, 0, 0, 0, 0, 0), Fields());
+
+        VariblesGlobal.Sensitivity = 0.8f;
+        SaveLoadG.SaveData();
+        Assert.Equal((0.8f, 2, 1, 1, 0, 0), Saved());
+
+        VariblesGlobal.Achievement3 = 1;
+        VariblesGlobal.Level = 2;
+        SaveLoadG.SaveData();
+        VariblesGlobal.ResetToStartValues();
+        SaveLoadG.LoadData();
+        Assert.Equal((0.8f, 2, 1, 1, 1, 0), Fields());
     }
 
     [Fact]

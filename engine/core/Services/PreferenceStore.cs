@@ -135,15 +135,12 @@ public sealed class PreferenceStore
         }
     }
 
-    // A broken file is kept for whoever wants to look at it, and the store starts empty. An
-    // earlier broken copy is never replaced: the next one gets a number (".broken.2", ...).
+    // A broken file is kept aside, and the store starts empty.
     void MoveAside(string why)
     {
-        var broken = filePath + ".broken";
-        for (int n = 2; File.Exists(broken) || Directory.Exists(broken); n++) broken = $"{filePath}.broken.{n}";
         try
         {
-            File.Move(filePath, broken, overwrite: false);
+            var broken = BrokenFile.MoveAside(filePath);
             Log.Warn($"preferences: {filePath} is broken ({why}); moved to {broken}, starting empty");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -10,6 +10,9 @@ public sealed class SaveStoreException : Exception
 {
     public SaveStoreException(string message) : base(message) { }
     public SaveStoreException(string message, Exception inner) : base(message, inner) { }
+
+    /// <summary>The root's file was read but does not hold a JSON object (rather than not being readable at all).</summary>
+    public bool DocumentBroken { get; init; }
 }
 
 /// <summary>
@@ -44,6 +47,19 @@ public sealed class SaveStore(string dataFolder)
         return new SaveWriter(root, path, members);
     }
 
+    /// <summary>
+    /// Moves a root's file that does not hold a JSON object aside (see <see cref="BrokenFile"/>),
+    /// so the root can be written anew without losing what the file held; answers where it went.
+    /// </summary>
+    public string MoveAside(string root)
+    {
+        try { return BrokenFile.MoveAside(PathOf(root)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SaveStoreException($"save root \"{root}\" cannot be moved aside: {e.Message}", e);
+        }
+    }
+
     /// <summary>Opens a root for reading; fails when it does not exist or does not hold a JSON object.</summary>
     public SaveReader OpenRead(string root)
     {
@@ -73,7 +89,7 @@ public sealed class SaveStore(string dataFolder)
         try { return SaveDocument.Parse(text); }
         catch (JsonException e)
         {
-            throw new SaveStoreException($"save root \"{root}\" does not hold a JSON object: {e.Message}", e);
+            throw new SaveStoreException($"save root \"{root}\" does not hold a JSON object: {e.Message}", e) { DocumentBroken = true };
         }
     }
 }
@@ -145,6 +161,9 @@ public sealed class SaveWriter
         this.path = path;
         this.document = document;
     }
+
+    /// <summary>The document as it stands, with what the file held and what was put since.</summary>
+    public SaveReader Contents => new(root, document);
 
     public void Put(string key, int value) => document.Set(Key(key), value.ToString(CultureInfo.InvariantCulture));
 
