@@ -89,6 +89,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly Meshes meshes;
     readonly MeshSubmitter submitter = new();
     readonly CellVisibility visibility = new();
+    readonly MeshCuller culler = new();
     readonly PatternTextures patterns;
     // What a surface without a pattern is drawn with (the shader does not read it): any pattern,
     // so that every draw samples the same kind of texture and a software rasteriser builds one
@@ -160,7 +161,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly int[] lampPick = new int[Shaders.MaxObjectLights];
     LabelItem[] labels = new LabelItem[16];
     int labelCount;
-    readonly Vector4[] planes = new Vector4[6];
 
     ECamera? camera;
     Matrix4x4 view, projection;
@@ -268,20 +268,27 @@ public sealed unsafe class SceneRenderer : IDisposable
         eyeForward = camObj.Forward;
         view = camera.ViewMatrix;
         projection = GlProjection(camera.FieldOfView, width / (float)Math.Max(1, height), camera.Near, camera.Far);
-        ExtractPlanes(view * projection);
+        culler.SetView(view * projection, eye);
         visibility.Update(world, view * projection, eye);
 
         // Past the fog's end a surface is the fog colour all over, as is the sky of a foggy scene: skip it.
         float hideBeyond = settings.FogEnd > settings.FogStart ? settings.FogEnd : float.PositiveInfinity;
         lodScale = height / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
 
-        var list = world.Drawables.Meshes;
-        if (placed.Length < list.Length) Array.Resize(ref placed, Math.Max(list.Length, placed.Length * 2));
-        for (int i = 0; i < list.Length; i++)
-        {
-            var m = list[i];
-            if (m.IsActiveAndEnabled) AddMesh(m, ref placed[i], hideBeyond);
-        }
+        culler.HideBeyond = hideBeyond;
+        culler.LodScale = lodScale;
+        culler.RenderScale = renderScale;
+        culler.MinFeaturePixels = MinFeaturePixels;
+        culler.Visibility = CellCulling ? visibility : null;
+        var list = world.Drawables;
+        culler.Cull(list);
+        CulledCount = culler.CulledCount;
+        HiddenCount = culler.HiddenCount;
+        if (placed.Length < list.Meshes.Length) Array.Resize(ref placed, Math.Max(list.Meshes.Length, placed.Length * 2));
+        var seen = culler.Slots;
+        var distances = culler.Distances;
+        var pixels = culler.Pixels;
+        for (int k = 0; k < seen.Length; k++) AddMesh(list, seen[k], distances[k], pixels[k]);
         foreach (var t in world.Drawables.Labels)
             if (t.IsActiveAndEnabled && !string.IsNullOrEmpty(t.Text)) AddLabel(t, t.GameObject);
         SortOpaque();
@@ -318,11 +325,11 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     static readonly RenderSettings DefaultSettings = new();
 
-    /// <summary>A mesh's place in the world and, kept with it, its transform and pattern scale with the shape's own scale.</summary>
+    /// <summary>What the renderer keeps per slot of the world's list: the mesh at its detail, its transform and pattern scale with the shape's own scale.</summary>
     struct Placement
     {
-        public MeshPlacement At;
-        public CellMembership Cells;
+        public MeshRenderer? Renderer;
+        public int Stamp;
         public Matrix4x4 Model;
         public Vector3 PatternScale;
         public bool Mirrored;
@@ -332,28 +339,23 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     Placement[] placed = new Placement[1024];
 
-    void AddMesh(MeshRenderer m, ref Placement p, float hideBeyond)
+    void AddMesh(RenderList list, int slot, float distance, float pixels)
     {
-        if (MeshPlacement.Update(m, ref p.At))
+        var m = list.Meshes[slot];
+        ref var p = ref placed[slot];
+        ref readonly var at = ref list.Placement(slot);
+        int stamp = list.Stamp(slot);
+        if (p.Stamp != stamp || p.Renderer != m)
         {
             // The scale that stretches a shape's mesh to its size is the same at every level of detail.
+            p.Renderer = m;
+            p.Stamp = stamp;
             p.Detail = 0;
             p.Mesh = meshes.Get(m.Shape, m.Size, 0, out var meshScale);
-            p.Model = Matrix4x4.CreateScale(meshScale) * p.At.Transform;
-            p.PatternScale = meshScale * p.At.PatternScale;
+            p.Model = Matrix4x4.CreateScale(meshScale) * at.Transform;
+            p.PatternScale = meshScale * at.PatternScale;
             p.Mirrored = p.Model.GetDeterminant() < 0f;
-            p.Cells = default;
         }
-        var center = p.At.WorldCenter;
-        float radius = p.At.Radius;
-        if (!InFrustum(center, radius)) { CulledCount++; return; }
-        float distance = Vector3.Distance(center, eye);
-        if (distance - radius > hideBeyond) { CulledCount++; return; }
-        // Across, in pixels of the picture as drawn (a lower render scale makes everything smaller).
-        float pixels = 2f * radius * lodScale * renderScale / MathF.Max(distance, 1e-3f);
-        if (pixels < MinFeaturePixels && m.Emission.R + m.Emission.G + m.Emission.B <= 0f) { CulledCount++; return; }
-        if (CellCulling && visibility.Active && !visibility.IsVisible(center - p.At.HalfExtent, center + p.At.HalfExtent, ref p.Cells)) { HiddenCount++; return; }
-        if (m.Color.A <= 0.002f) return;
         int detail = Meshes.DetailFor(0.5f * pixels);
         if (detail != p.Detail)
         {
@@ -365,14 +367,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             Renderer = m,
             Mesh = p.Mesh,
             Model = p.Model,
-            Center = center,
-            Radius = radius,
+            Center = at.WorldCenter,
+            Radius = at.Radius,
             Distance = distance,
             PatternScale = p.PatternScale,
             Mirrored = p.Mirrored,
             TwoSided = Meshes.IsTwoSided(m.Shape),
         };
-        if (m.Color.A < 0.999f)
+        if ((list.Flags[slot] & MeshFlags.SeeThrough) != 0)
         {
             if (transparentCount == transparent.Length) Array.Resize(ref transparent, transparent.Length * 2);
             transparent[transparentCount++] = item;
@@ -387,7 +389,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     void AddLabel(Text3D t, GameObject o)
     {
         var pos = o.Position;
-        if (!InFrustum(pos, MathF.Max(t.Size, 0.01f) * 8f)) return;
+        if (!culler.InFrustum(pos, MathF.Max(t.Size, 0.01f) * 8f)) return;
         Texts.Get(t, t.Text);
         if (labelCount == labels.Length) Array.Resize(ref labels, labels.Length * 2);
         labels[labelCount++] = new LabelItem { Text = t, Distance = Vector3.Distance(pos, eye) };
@@ -412,7 +414,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 }
                 var pos = o.Position;
                 float range = MathF.Max(l.Range, 0.01f);
-                if (!InFrustum(pos, range)) continue;
+                if (!culler.InFrustum(pos, range)) continue;
                 if (LampCulling && !visibility.LightReaches(pos)) continue;
                 float score = Vector3.Distance(pos, eye) - range;
                 var lamp = new LampItem { Position = new Vector4(pos, range), Score = score };
@@ -489,37 +491,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         uint h = (uint)(i * 374761393 + seed * 668265263);
         h = (h ^ (h >> 13)) * 1274126177u;
         return ((h ^ (h >> 16)) & 0xFFFF) / 65535f;
-    }
-
-    void ExtractPlanes(in Matrix4x4 m)
-    {
-        // Clip space of row vectors: clip = p * M, so the planes come from M's columns.
-        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
-        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
-        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
-        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        planes[0] = c4 + c1;
-        planes[1] = c4 - c1;
-        planes[2] = c4 + c2;
-        planes[3] = c4 - c2;
-        planes[4] = c4 + c3;
-        planes[5] = c4 - c3;
-        for (int i = 0; i < 6; i++)
-        {
-            var p = planes[i];
-            float len = new Vector3(p.X, p.Y, p.Z).Length();
-            if (len > 0f) planes[i] = p / len;
-        }
-    }
-
-    bool InFrustum(Vector3 c, float r)
-    {
-        for (int i = 0; i < 6; i++)
-        {
-            var p = planes[i];
-            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -r) return false;
-        }
-        return true;
     }
 
     /// <summary>Draws the prepared frame into the current target (call between BeginDrawing and the UI).</summary>

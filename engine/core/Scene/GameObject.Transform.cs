@@ -106,6 +106,7 @@ public sealed partial class GameObject
     internal void MarkDirty()
     {
         TransformVersion++;
+        world?.Drawables.Changed(this);
         if (dirty) { foreach (var c in children) c.MarkDirtyDeep(); return; }
         dirty = true;
         foreach (var c in children) c.MarkDirtyDeep();
@@ -114,6 +115,7 @@ public sealed partial class GameObject
     void MarkDirtyDeep()
     {
         TransformVersion++;
+        world?.Drawables.Changed(this);
         dirty = true;
         foreach (var c in children) c.MarkDirtyDeep();
     }

@@ -104,6 +104,7 @@ public sealed partial class GameObject
         if (v != activeInHierarchy)
         {
             activeInHierarchy = v;
+            world?.Drawables.Changed(this);
             changed?.Add(this);
         }
         foreach (var c in children) c.UpdateActiveDeep(changed);

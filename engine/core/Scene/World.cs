@@ -211,6 +211,7 @@ public sealed partial class World : IDisposable
 
     internal void OnComponentEnabledChanged(Component c)
     {
+        if (c is Rendering.MeshRenderer { ListSlot: >= 0 } m) Drawables.Changed(m.ListSlot);
         if (c.gameObject == null || !c.gameObject.activeInHierarchy) return;
         if (c.enabledFlag) { CallAwake(c); CallEnable(c); }
         else CallDisable(c);
