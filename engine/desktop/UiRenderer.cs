@@ -35,9 +35,10 @@ public sealed class UiRenderer : IDisposable
         if (!WindowOpener.Multisampled) kept = new UiPictures();
     }
 
-    /// <summary>Notes the texts this frame shows, so a rebake happens before anything is drawn.</summary>
+    /// <summary>Notes the texts this frame shows, so a rebake happens before anything is drawn; moves the pictures kept last frame onto the atlas.</summary>
     public void Prepare(World world)
     {
+        kept?.Settle();
         var list = world.Ui.DrawList;
         for (int i = 0; i < list.Count; i++)
         {

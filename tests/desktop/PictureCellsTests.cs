@@ -1,0 +1,89 @@
+using Revude.Desktop;
+using Box = Revude.Desktop.PictureCells.Box;
+
+namespace Revude.Tests.Desktop;
+
+public sealed class PictureCellsTests
+{
+    /// <summary>A premultiplied RGBA picture, rows bottom-up as a render texture reads back, with the given pixels (x, y from the top) covered.</summary>
+    static byte[] Picture(int width, int height, params (int x, int y, byte r, byte g, byte b, byte a)[] pixels)
+    {
+        var data = new byte[width * height * 4];
+        foreach (var p in pixels)
+        {
+            int i = ((height - 1 - p.y) * width + p.x) * 4;
+            (data[i], data[i + 1], data[i + 2], data[i + 3]) = (p.r, p.g, p.b, p.a);
+        }
+        return data;
+    }
+
+    public static TheoryData<int, int, (int x, int y)[]> Shapes => new()
+    {
+        // Scattered pixels, an edge cell cut short by the picture's size, a bar four cells tall.
+        { 14, 11, [(0, 0), (5, 1), (13, 10), (6, 9), (9, 5)] },
+        { 7, 5, [(6, 4)] },
+        { 16, 16, [(4, 0), (5, 7), (6, 9), (7, 15)] },
+        { 12, 12, [(0, 0), (11, 0), (0, 11), (11, 11), (5, 5)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void TheRectanglesCoverExactlyTheCellsThatHoldAnyCoverage(int width, int height, (int x, int y)[] covered)
+    {
+        var picture = Picture(width, height, covered.Select(c => (c.x, c.y, (byte)10, (byte)20, (byte)30, (byte)40)).ToArray());
+        var rects = new List<Box>();
+        var pixels = PictureCells.Cut(picture, width, height, rects, out var bounds);
+
+        const int cell = PictureCells.Cell;
+        var expected = new HashSet<(int, int)>(covered.Select(c => (c.x / cell, c.y / cell)));
+        var seen = new int[width, height];
+        foreach (var r in rects)
+        {
+            Assert.True(r.Width > 0 && r.Height > 0 && r.X >= bounds.X && r.Y >= bounds.Y && r.Right <= bounds.Right && r.Bottom <= bounds.Bottom);
+            for (int y = r.Y; y < r.Bottom; y++)
+                for (int x = r.X; x < r.Right; x++)
+                {
+                    Assert.Contains((x / cell, y / cell), expected);
+                    seen[x, y]++;
+                }
+        }
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+                Assert.Equal(expected.Contains((x / cell, y / cell)) ? 1 : 0, seen[x, y]);
+        Assert.Equal(bounds.Width * bounds.Height * 4, pixels.Length);
+        Assert.Equal(covered.Min(c => c.x) / cell * cell, bounds.X);
+        Assert.Equal(Math.Min(height, (covered.Max(c => c.y) / cell + 1) * cell), bounds.Bottom);
+    }
+
+    [Fact]
+    public void ABarOfCellsBecomesOneRectangleAndNothingCoveredBecomesNone()
+    {
+        var rects = new List<Box>();
+        var bar = Enumerable.Range(0, 16).Select(y => (5, y, (byte)1, (byte)1, (byte)1, (byte)1)).ToArray();
+        PictureCells.Cut(Picture(12, 16, bar), 12, 16, rects, out _);
+        Assert.Equal([new Box(4, 0, 4, 16)], rects);
+
+        var empty = PictureCells.Cut(Picture(12, 16), 12, 16, rects, out var bounds);
+        Assert.Empty(rects);
+        Assert.Empty(empty);
+        Assert.Equal(default, bounds);
+    }
+
+    [Fact]
+    public void PixelsComeOutTopDownWithStraightAlphaThatBlendsBackToTheBakedColour()
+    {
+        // Every colour at every coverage: c·a blended straight lands within half a step of the premultiplied value.
+        for (int a = 1; a < 256; a += 3)
+            for (int c = 0; c <= a; c += 5)
+            {
+                var rects = new List<Box>();
+                var pixels = PictureCells.Cut(Picture(4, 8, (1, 1, (byte)c, (byte)(a - c), 0, (byte)a)), 4, 8, rects, out var bounds);
+                Assert.Equal(new Box(0, 0, 4, 4), bounds);
+                int i = (1 * 4 + 1) * 4;
+                Assert.Equal(a, pixels[i + 3]);
+                Assert.InRange(pixels[i] * a / 255.0, c - 0.5, c + 0.5);
+                Assert.InRange(pixels[i + 1] * a / 255.0, a - c - 0.5, a - c + 0.5);
+                Assert.Equal(0, pixels[3]);
+            }
+    }
+}
