@@ -61,8 +61,19 @@ public static class RenderChapters
                 }
                 foreach (var v in views)
                 {
-                    if (options.Scales != null) { MeasureScales(output, world, probe, scene, v, options.Scales, options.ShotsDir); continue; }
-                    if (options.Breakdown) Breakdown(output, world, probe, scene, v);
+                    if (options.Breakdown)
+                    {
+                        foreach (var scale in options.Scales ?? [0f])
+                        {
+                            probe.Renderer.RenderScale = scale > 0f ? scale : AutoScale();
+                            Breakdown(output, world, probe, scene, v);
+                            if (options.ShotsDir != null && options.Scales != null)
+                                probe.Screenshot(Path.Combine(options.ShotsDir, $"{scene}-view{v.Name}-{(scale > 0f ? $"{(int)MathF.Round(scale * 100)}" : "auto")}.png"));
+                        }
+                        probe.Renderer.RenderScale = AutoScale();
+                        if (options.Scales != null) continue;
+                    }
+                    else if (options.Scales != null) { MeasureScales(output, world, probe, scene, v, options.Scales, options.ShotsDir); continue; }
                     else MeasureView(output, world, probe, scene, v);
                     if (options.ShotsDir != null) probe.Screenshot(Path.Combine(options.ShotsDir, $"{scene}-view{v.Name}.png"));
                 }
@@ -268,7 +279,7 @@ public static class RenderChapters
         }
         int frames = Rounds * 2 * PerRound;
         var parts = string.Join(" | ", names.Select((n, k) => $"{n} {Stats.Median(wall[k]):F2} ms ({cpu[k] / frames:F1} cpu)"));
-        output.WriteLine($"breakdown '{scene}' view {v.Name}: {parts}; Prepare {prepare / frames:F2} ms; {probe.Draws} draws, {probe.Lights} lights");
+        output.WriteLine($"breakdown '{scene}' view {v.Name} at {probe.Renderer.RenderScale:P0}: {parts}; Prepare {prepare / frames:F2} ms; {probe.Draws} draws, {probe.Lights} lights");
     }
 
     /// <summary>

@@ -36,7 +36,21 @@ public static class GlInfo
         => Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" or "true"
            || IsSoftware(Environment.GetEnvironmentVariable("GALLIUM_DRIVER") ?? "");
 
-    static GetStringFn? GetString()
+    static unsafe delegate* unmanaged<void> flush;
+
+    /// <summary>
+    /// Hands what was drawn so far to the driver (glFlush) without waiting for it; false when the
+    /// GL library offers no such call.
+    /// </summary>
+    public static unsafe bool Flush()
+    {
+        GetString();
+        if (flush == null) return false;
+        flush();
+        return true;
+    }
+
+    static unsafe GetStringFn? GetString()
     {
         if (looked) return getString;
         looked = true;
@@ -49,6 +63,7 @@ public static class GlInfo
             if (NativeLibrary.TryGetExport(lib, "glGetString", out var p))
             {
                 getString = Marshal.GetDelegateForFunctionPointer<GetStringFn>(p);
+                if (NativeLibrary.TryGetExport(lib, "glFlush", out var f)) flush = (delegate* unmanaged<void>)f;
                 break;
             }
         }

@@ -68,6 +68,16 @@ public sealed unsafe class SceneRenderer : IDisposable
     public bool CellCulling { get; set; } = true;
     /// <summary>Draw the world-space labels (a benchmark turns them off to see what they cost).</summary>
     internal bool LabelsShown { get; set; } = true;
+    /// <summary>
+    /// Hand the nearest share of the opaque draws to the driver before sending the rest. A software
+    /// rasteriser shades nothing of a frame until it is flushed; so its threads shade the big near
+    /// walls while this one still sets up the far draws, instead of waiting for all of them. A
+    /// graphics card, and a tiling one least of all, gains nothing from it.
+    /// </summary>
+    public bool SplitFrame { get; set; } = WindowOpener.Software;
+    /// <summary>Share of the opaque draws, nearest first, sent before the split; a frame of fewer draws than SplitFrom is not worth one.</summary>
+    const float SplitShare = 0.2f;
+    const int SplitFrom = 20;
     /// <summary>Lamps one surface is lit by at most: those that light it most.</summary>
     public int LampsPerObject { get; set; } = 4;
     /// <summary>Leave out lamps that stand behind walls from everything seen (they would shine through).</summary>
@@ -581,7 +591,13 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.EnableBackfaceCulling();
         submitter.Begin(view * projection);
-        for (int i = 0; i < opaqueCount; i++) DrawMesh(in opaque[opaqueOrder[i]]);
+        // One split only: every flushed part costs the rasteriser a pass over its tiles and a wait for its slowest thread.
+        int split = SplitFrame && opaqueCount >= SplitFrom ? Math.Max(1, (int)(opaqueCount * SplitShare)) : -1;
+        for (int i = 0; i < opaqueCount; i++)
+        {
+            if (i == split) GlInfo.Flush();
+            DrawMesh(in opaque[opaqueOrder[i]]);
+        }
         if (transparentCount > 0)
         {
             Rlgl.DisableDepthMask();
