@@ -26,6 +26,15 @@ public sealed class ChapterTitle : Component
         if (label != null && key.Length > 0) label.Text = GameTexts.Get(key);
     }
 
+    /// <summary>Finishes the fade in at most <paramref name="seconds"/> from now, from where it stands.</summary>
+    public void ShowWithin(float seconds)
+    {
+        float shown = FadeIn > 0f ? Math.Clamp(age / FadeIn, 0f, 1f) : 1f;
+        if (FadeIn - age <= seconds) return;
+        FadeIn = seconds;
+        age = shown * seconds;
+    }
+
     protected override void Update()
     {
         if (age >= FadeIn) return;

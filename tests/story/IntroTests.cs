@@ -151,6 +151,12 @@ public class OpeningShotHudTests
         Assert.NotNull(t.World.Find(title));
         t.Seconds(0.5f);
         Assert.True(Walked(t, start) > 0.5f, "the player cannot walk after skipping the shot");
+
+        // The title then stands out at once and goes a few seconds into play, not over its panels.
+        t.Seconds(1.2f);
+        Assert.Equal(1f, t.World.Find(title)!.FindDescendant("ChapterName")!.GetComponent<UiText>()!.Color.A);
+        t.Seconds(4f);
+        Assert.Null(t.World.Find(title));
     }
 
     [Fact]
