@@ -26,6 +26,16 @@ public sealed partial class AdsManager
         if (Document.app_adShowStatus == 1) InitializeAdsSdk();
     }
 
+    /// <summary>Where the game's own copy of the ads document ships, in the content folder.</summary>
+    public const string ShippedDocument = "ads/default-ads.json";
+
+    /// <summary>The privacy-policy link of the shipped document; null when it cannot be read.</summary>
+    public static string? ShippedPrivacyLink()
+    {
+        try { return FirebaseJsonData.Parse(ContentStore.ReadText(ShippedDocument)).app_privacyPolicyLink; }
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException) { return null; }
+    }
+
     /// <summary>Takes the shipped default document.</summary>
     public void FetchDefaultData()
     {

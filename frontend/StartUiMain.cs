@@ -63,11 +63,21 @@ public sealed class StartUiMain : Component
 
     public void HideAchivements() => PanelAchievements?.SetActive(false);
 
+    /// <summary>
+    /// Opens the privacy policy of the ads document. The policy stays reachable whatever the
+    /// remote copy says: a blank link or one that is not a web address gives the shipped
+    /// document's link, as it does before the ads layer is up.
+    /// </summary>
     public void ShowPolicy()
     {
         var link = AdsManager.instance?._firebaseJsonData?.app_privacyPolicyLink;
-        if (string.IsNullOrEmpty(link)) Log.Warn("privacy policy: the ads document gives no link");
-        else LinkNotice.Open(World, link);
+        if (!StoreLinks.IsWebLink(link))
+        {
+            if (!string.IsNullOrEmpty(link)) Log.Warn($"privacy policy: the ads document's link is not a web address, using the shipped one: '{FirebaseJsonData.ForDisplay(link, 200)}'");
+            link = AdsManager.ShippedPrivacyLink();
+        }
+        if (StoreLinks.IsWebLink(link)) LinkNotice.Open(World, link!);
+        else Log.Warn("privacy policy: no ads document gives a link");
     }
 
     public void RateGame() => StoreLinks.OpenRateLink(World);

@@ -37,20 +37,27 @@ public class MenuTests
     }
 
     [Fact]
-    public void PrivacyAndRateOpenTheAdsDocumentsLinksAndRateFallsBackToTheStorePage()
+    public void PrivacyAndRateOpenTheAdsDocumentsLinksAndFallBackToTheShippedPolicyAndTheStorePage()
     {
+        const string shipped = "https://revude.example/privacy";
         using var t = Menu();
         Click(t, "BtnRate");
         Click(t, "BtnPrivacy");
-        Assert.Equal(new[] { GameSettings.StorePageUrl }, t.World.App.OpenedLinks);
+        Assert.Equal(new[] { GameSettings.StorePageUrl, shipped }, t.World.App.OpenedLinks);
 
         var ads = t.World.Create("Ads").AddComponent<AdsManager>();
         ads.Enabled = false;
         ads._firebaseJsonData = new FirebaseJsonData { app_privacyPolicyLink = "https://example.org/privacy", app_RateGameLink = "javascript:alert(1)" };
         Click(t, "BtnPrivacy");
         Click(t, "BtnRate");
+        // A remote copy that blanks the policy or gives something other than a web address.
+        foreach (var blank in new[] { "", "javascript:alert(1)" })
+        {
+            ads._firebaseJsonData = new FirebaseJsonData { app_privacyPolicyLink = blank };
+            Click(t, "BtnPrivacy");
+        }
         // A rate link that is not a web address falls back to the store page, as on the end screens.
-        Assert.Equal(new[] { GameSettings.StorePageUrl, "https://example.org/privacy", GameSettings.StorePageUrl }, t.World.App.OpenedLinks);
+        Assert.Equal(new[] { GameSettings.StorePageUrl, shipped, "https://example.org/privacy", GameSettings.StorePageUrl, shipped, shipped }, t.World.App.OpenedLinks);
     }
 
     [Theory]
