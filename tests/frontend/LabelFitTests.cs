@@ -31,6 +31,23 @@ public sealed unsafe class LabelFitTests
         return result;
     }
 
+    /// <summary>Fills the texts in a language until disposed, then puts English back for the tests that follow.</summary>
+    static IDisposable InLanguage(string language)
+    {
+        VariblesGlobal.SelectLanguage = language;
+        VariblesGlobalText.Fill();
+        return new Restore();
+    }
+
+    sealed class Restore : IDisposable
+    {
+        public void Dispose()
+        {
+            VariblesGlobal.SelectLanguage = "";
+            VariblesGlobalText.Fill("English");
+        }
+    }
+
     static float Advance(int cp) => cp == '\t' ? Advance(' ') * 4f : Advances.Value.TryGetValue(cp, out var a) ? a : BakeSize * 0.5f;
 
     static readonly string[] Scenes = { "consent", "main", "chapters", "game", "game2", "game3", "final", "final2", "badend", "infocharacter" };
@@ -48,8 +65,7 @@ public sealed unsafe class LabelFitTests
     public void EveryLabelFitsItsBox(string scene, string language)
     {
         using var t = new GameTestWorld();
-        VariblesGlobal.SelectLanguage = language;
-        VariblesGlobalText.Fill();
+        using var texts = InLanguage(language);
         t.World.Scenes.LoadNow(scene);
         var problems = new SortedSet<string>(StringComparer.Ordinal);
         t.Frames(30);
@@ -74,7 +90,6 @@ public sealed unsafe class LabelFitTests
             if (!panel.IsDestroyed) panel.SetActive(false);
             t.Frames(1);
         }
-        VariblesGlobal.SelectLanguage = "";
         Assert.True(measured > 0, $"{scene} shows no label");
         Assert.True(problems.Count == 0, $"{scene}, {language}:\n" + string.Join("\n", problems));
     }
@@ -96,8 +111,7 @@ public sealed unsafe class LabelFitTests
         foreach (var scene in new[] { "game", "game2", "game3" })
         {
             using var t = new GameTestWorld();
-            VariblesGlobal.SelectLanguage = language;
-            VariblesGlobalText.Fill();
+            using var texts = InLanguage(language);
             t.World.Scenes.LoadNow(scene);
             t.Frames(5);
             t.SkipIntro();
@@ -123,7 +137,6 @@ public sealed unsafe class LabelFitTests
                 Measure(t.World, problems, $"{scene} {row.Key}: ", captions.Single().GameObject);
             }
         }
-        VariblesGlobal.SelectLanguage = "";
         Assert.True(problems.Count == 0, $"{language}:\n" + string.Join("\n", problems));
     }
 
