@@ -54,6 +54,8 @@ public sealed class CellVisibility
     struct OccluderItem
     {
         public Vector3 Min, Max, Direction;
+        // The box's faces relative to the eye.
+        public Vector3 Low, High;
         // The cone round the box's bounding sphere as seen from the eye (-1: the eye is within it), and the box's nearest point.
         public float CosCone, Near;
         // Openings in the walls facing the eye, then in the far walls.
@@ -241,7 +243,7 @@ public sealed class CellVisibility
                 float radius = 0.5f * Vector3.Distance(min, max), away = Vector3.Distance(centre, eye);
                 var item = new OccluderItem
                 {
-                    Min = min, Max = max, Direction = (centre - eye) / away,
+                    Min = min, Max = max, Low = min - eye, High = max - eye, Direction = (centre - eye) / away,
                     CosCone = away > radius ? MathF.Sqrt(1f - radius * radius / (away * away)) : -1f,
                     Near = DistanceToBox(eye, min, max), FirstHole = holeCount,
                 };
@@ -339,17 +341,18 @@ public sealed class CellVisibility
     public bool IsVisible(Vector3 min, Vector3 max, ref CellMembership member)
     {
         if (!Active || DistanceToBox(eye, min, max) < NearAlways) return true;
-        return SeenThroughCells(min, max, ref member) && !Occluded(min, max);
+        // Both tests may need the box's rectangle on screen: it is worked out once.
+        bool projected = false;
+        Rect screen = default;
+        return SeenThroughCells(min, max, ref member, ref projected, ref screen) && !Occluded(min, max, ref projected, ref screen);
     }
 
-    bool SeenThroughCells(Vector3 min, Vector3 max, ref CellMembership member)
+    bool SeenThroughCells(Vector3 min, Vector3 max, ref CellMembership member, ref bool projected, ref Rect screen)
     {
         int n = cells.Count;
         if (n == 0) return true;
         if (n > MaskBits || portalCount > MaskBits) return SeenThroughCells(min, max);
         if (member.Layout != layout) Classify(min, max, ref member);
-        bool projected = false;
-        Rect screen = default;
         for (ulong bits = member.Cells & seenCells; bits != 0; bits &= bits - 1)
         {
             int i = System.Numerics.BitOperations.TrailingZeroCount(bits);
@@ -363,7 +366,7 @@ public sealed class CellVisibility
             if ((seen[p.A] && seenRect[p.A].Overlaps(screen)) || (seen[p.B] && seenRect[p.B].Overlaps(screen))) return true;
         }
         if (!member.Outdoors || !seen[n]) return false;
-        if (!projected) screen = ProjectBox(min, max, 0f);
+        if (!projected) { screen = ProjectBox(min, max, 0f); projected = true; }
         return seenRect[n].Overlaps(screen);
     }
 
@@ -436,18 +439,23 @@ public sealed class CellVisibility
     /// </summary>
     bool Occluded(Vector3 min, Vector3 max)
     {
+        bool projected = false;
+        Rect screen = default;
+        return Occluded(min, max, ref projected, ref screen);
+    }
+
+    bool Occluded(Vector3 min, Vector3 max, ref bool projected, ref Rect screen)
+    {
         if (occluderCount == 0) return false;
         var toCentre = (min + max) * 0.5f - eye;
         float distance = toCentre.Length(), radius = 0.5f * Vector3.Distance(min, max);
-        bool projected = false;
-        Rect screen = default;
         for (int i = 0; i < occluderCount; i++)
         {
             ref readonly var o = ref occluders[i];
             if (distance + radius < o.Near) continue;
             if (Vector3.Dot(toCentre, o.Direction) < o.CosCone * distance) continue;
             bool behind = true;
-            for (int k = 0; k < 8 && behind; k++) behind = PastWalls(Corner(min, max, k), o.Min, o.Max);
+            for (int k = 0; k < 8 && behind; k++) behind = PastWalls(Corner(min, max, k), in o);
             if (!behind) continue;
             if (!projected) { screen = ProjectBox(min, max, 0f); projected = true; }
             // Seen only through an opening in a near wall; and what lies beyond the building (not
@@ -466,28 +474,29 @@ public sealed class CellVisibility
         return false;
     }
 
-    /// <summary>Whether the sight line from the eye to <paramref name="p"/> enters the box before it gets there.</summary>
-    bool PastWalls(Vector3 p, Vector3 min, Vector3 max)
+    /// <summary>
+    /// Whether the sight line from the eye to <paramref name="p"/> enters the occluder's box
+    /// before it gets there. The box's faces are taken relative to the eye once per frame.
+    /// </summary>
+    bool PastWalls(Vector3 p, in OccluderItem o)
     {
         var d = p - eye;
         float enter = float.NegativeInfinity, leave = float.PositiveInfinity;
-        for (int axis = 0; axis < 3; axis++)
-        {
-            float from = axis == 0 ? eye.X : axis == 1 ? eye.Y : eye.Z;
-            float step = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
-            float lo = axis == 0 ? min.X : axis == 1 ? min.Y : min.Z;
-            float hi = axis == 0 ? max.X : axis == 1 ? max.Y : max.Z;
-            if (MathF.Abs(step) < 1e-9f)
-            {
-                if (from < lo || from > hi) return false;
-                continue;
-            }
-            float t0 = (lo - from) / step, t1 = (hi - from) / step;
-            if (t0 > t1) (t0, t1) = (t1, t0);
-            if (t0 > enter) enter = t0;
-            if (t1 < leave) leave = t1;
-        }
-        return enter <= leave && enter > 0f && (1f - enter) * d.Length() >= Behind;
+        if (!Slab(d.X, o.Low.X, o.High.X, ref enter, ref leave)
+            || !Slab(d.Y, o.Low.Y, o.High.Y, ref enter, ref leave)
+            || !Slab(d.Z, o.Low.Z, o.High.Z, ref enter, ref leave)) return false;
+        return enter > 0f && (1f - enter) * d.Length() >= Behind;
+    }
+
+    /// <summary>Narrows the sight line's span within the box by one axis; false once it misses the box.</summary>
+    static bool Slab(float step, float low, float high, ref float enter, ref float leave)
+    {
+        if (MathF.Abs(step) < 1e-9f) return low <= 0f && high >= 0f;
+        float t0 = low / step, t1 = high / step;
+        if (t0 > t1) (t0, t1) = (t1, t0);
+        if (t0 > enter) enter = t0;
+        if (t1 < leave) leave = t1;
+        return enter <= leave;
     }
 
     static bool Overlap(Vector3 aMin, Vector3 aMax, Vector3 bMin, Vector3 bMax)
