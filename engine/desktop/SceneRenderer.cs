@@ -342,7 +342,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         public int Stamp;
         public Matrix4x4 Model;
         public Vector3 PatternScale;
-        public bool Mirrored;
+        public bool Mirrored, TwoSided;
         public int Detail;
         public Mesh Mesh;
     }
@@ -353,11 +353,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         var m = list.Meshes[slot];
         ref var p = ref placed[slot];
-        ref readonly var at = ref list.Placement(slot);
         int stamp = list.Stamp(slot);
         if (p.Stamp != stamp || p.Renderer != m)
         {
             // The scale that stretches a shape's mesh to its size is the same at every level of detail.
+            ref readonly var at = ref list.Placement(slot);
             p.Renderer = m;
             p.Stamp = stamp;
             p.Detail = 0;
@@ -365,6 +365,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             p.Model = Matrix4x4.CreateScale(meshScale) * at.Transform;
             p.PatternScale = meshScale * at.PatternScale;
             p.Mirrored = p.Model.GetDeterminant() < 0f;
+            p.TwoSided = Meshes.IsTwoSided(m.Shape);
         }
         int detail = Meshes.DetailFor(0.5f * pixels);
         if (detail != p.Detail)
@@ -372,17 +373,18 @@ public sealed unsafe class SceneRenderer : IDisposable
             p.Detail = detail;
             p.Mesh = meshes.Get(m.Shape, m.Size, detail, out _);
         }
+        var sphere = list.Spheres[slot];
         var item = new DrawItem
         {
             Renderer = m,
             Mesh = p.Mesh,
             Model = p.Model,
-            Center = at.WorldCenter,
-            Radius = at.Radius,
+            Center = new Vector3(sphere.X, sphere.Y, sphere.Z),
+            Radius = sphere.W,
             Distance = distance,
             PatternScale = p.PatternScale,
             Mirrored = p.Mirrored,
-            TwoSided = Meshes.IsTwoSided(m.Shape),
+            TwoSided = p.TwoSided,
         };
         if ((list.Flags[slot] & MeshFlags.SeeThrough) != 0)
         {

@@ -48,7 +48,8 @@ public sealed class CellVisibility
     {
         public Vector3 Min, Max;
         public int A, B;
-        public bool Open;
+        public bool Open, Projected;
+        public Rect Screen;
     }
 
     struct OccluderItem
@@ -253,7 +254,7 @@ public sealed class CellVisibility
                     for (int i = 0; i < portalCount; i++)
                     {
                         ref readonly var p = ref portals[i];
-                        if (Pierces(p.Min, p.Max, min, max) && FacesEye(p.Min, p.Max, min, max) == (far == 0)) AddHole(p.Min, p.Max);
+                        if (Pierces(p.Min, p.Max, min, max) && FacesEye(p.Min, p.Max, min, max) == (far == 0)) AddHole(PortalRect(i));
                     }
                     var placed = o.GameObject.WorldMatrix;
                     for (int i = 0; i + 1 < o.Holes.Length; i += 2)
@@ -291,10 +292,24 @@ public sealed class CellVisibility
         return false;
     }
 
-    void AddHole(Vector3 min, Vector3 max)
+    void AddHole(Vector3 min, Vector3 max) => AddHole(ProjectBox(min, max, 0.15f));
+
+    void AddHole(in Rect rect)
     {
         if (holeCount == holes.Length) Array.Resize(ref holes, holes.Length * 2);
-        holes[holeCount++] = ProjectBox(min, max, 0.15f);
+        holes[holeCount++] = rect;
+    }
+
+    /// <summary>The screen rectangle of a portal's opening this frame, worked out on first use: the walk through the rooms and the buildings' openings ask for it again and again.</summary>
+    Rect PortalRect(int i)
+    {
+        ref var p = ref portals[i];
+        if (!p.Projected)
+        {
+            p.Screen = ProjectBox(p.Min, p.Max, 0.15f);
+            p.Projected = true;
+        }
+        return p.Screen;
     }
 
     /// <summary>The index of a portal's side: a live cell, outdoors (n) for none, or -1 for a cell that is switched off.</summary>
@@ -316,7 +331,7 @@ public sealed class CellVisibility
             if (!p.Open) continue;
             int other = p.A == cell ? p.B : p.B == cell ? p.A : -1;
             if (other < 0 || onPath[other]) continue;
-            var through = ProjectBox(p.Min, p.Max, 0.15f).Intersect(rect);
+            var through = PortalRect(i).Intersect(rect);
             if (through.IsEmpty) continue;
             if (seen[other] && seenRect[other].Contains(through)) continue;
             Visit(other, through, depth + 1);
