@@ -3,13 +3,14 @@ using Revude.Engine.UI;
 
 namespace Revude;
 
-/// <summary>A chapter's title card: its number and name in the player's language, fading in.</summary>
+/// <summary>A chapter's title card: its number and name in the player's language, fading in; hidden while the game is paused.</summary>
 public sealed class ChapterTitle : Component
 {
     public string NumberKey = "";
     public string NameKey = "";
     public float FadeIn = 1.5f;
     float age;
+    bool hidden;
     readonly List<UiText> labels = new();
 
     protected override void Start()
@@ -37,6 +38,13 @@ public sealed class ChapterTitle : Component
 
     protected override void Update()
     {
+        // The pause panel, opened over the shot, is not covered by the title: the card hides while time stands still.
+        bool stopped = Time.Scale <= 0f;
+        if (stopped != hidden)
+        {
+            hidden = stopped;
+            foreach (var part in GameObject.Children) part.SetActive(!stopped);
+        }
         if (age >= FadeIn) return;
         age += Time.Delta;
         Fade();

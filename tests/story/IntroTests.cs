@@ -152,6 +152,15 @@ public class OpeningShotHudTests
         t.Seconds(0.5f);
         Assert.True(Walked(t, start) > 0.5f, "the player cannot walk after skipping the shot");
 
+        // The pause does not have the title across its buttons.
+        var pause = t.World.FindComponent<PausePanel>()!;
+        pause.Open();
+        t.Frames(2);
+        Assert.False(t.World.Find(title)!.FindDescendant("ChapterName")!.ActiveInHierarchy);
+        pause.Resume();
+        t.Frames(2);
+        Assert.True(t.World.Find(title)!.FindDescendant("ChapterName")!.ActiveInHierarchy);
+
         // The title then stands out at once and goes a few seconds into play, not over its panels.
         t.Seconds(1.2f);
         Assert.Equal(1f, t.World.Find(title)!.FindDescendant("ChapterName")!.GetComponent<UiText>()!.Color.A);
