@@ -38,6 +38,8 @@ public sealed class PausePanel : Component
     void Apply(bool on)
     {
         paused = on;
+        // Whatever the HUD put up since the chapter began (a message, a caption) lies under the panel.
+        if (on) panel?.SetAsLastSibling();
         Time.Scale = on ? 0f : 1f;
         World.Ui.TouchesReachColliders = !on;
         if (on) Input.CursorLocked = false;

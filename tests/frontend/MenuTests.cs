@@ -283,6 +283,20 @@ public class MenuTests
     }
 
     [Fact]
+    public void ThePauseIsDrawnOverAMessageThatCameBeforeIt()
+    {
+        using var t = GameTestWorld.Chapter1(skipIntro: true);
+        Assert.True(InfoBox.Show(t.World, VariblesGlobalText.Text13));
+        t.Frames(1);
+        t.World.FindComponent<PausePanel>()!.Open();
+        t.Frames(2);
+        int Drawn(string name) => t.World.Ui.DrawList.ToList().FindIndex(r => r.GameObject.Name == name);
+        Assert.True(Drawn("PanelPause") > Drawn(InfoBox.ObjectName), "the message lies over the pause");
+        var title = t.World.Find("PauseTitle")!.GetComponent<UiRect>()!.ScreenRect.Center;
+        Assert.True(t.World.Ui.HitTest(title) is { } top && top.Name is "PanelPause" or "PanelPauseBox" or "PauseTitle");
+    }
+
+    [Fact]
     public void EscapeInAChapterPausesTimeFreesTheCursorAndTheHomeButtonLeads()
     {
         using var t = new GameTestWorld("game");

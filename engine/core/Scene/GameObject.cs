@@ -112,6 +112,14 @@ public sealed partial class GameObject
 
     /// <summary>Makes this object a child of <paramref name="newParent"/> (null: a root).</summary>
     /// <param name="keepWorld">Keep the world pose (true) or the local values (false).</param>
+    /// <summary>Moves the object to the end of its parent's children, so its widgets are drawn over its siblings'.</summary>
+    public void SetAsLastSibling()
+    {
+        if (parent == null || parent.children[^1] == this) return;
+        parent.children.Remove(this);
+        parent.children.Add(this);
+    }
+
     public void SetParent(GameObject? newParent, bool keepWorld = true)
     {
         if (newParent == parent) return;
