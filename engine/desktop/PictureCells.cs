@@ -9,6 +9,8 @@ public static class PictureCells
 {
     /// <summary>Side of a cell in pixels; the picture's box starts on a multiple of it on the screen.</summary>
     public const int Cell = 4;
+    /// <summary>Empty cells between two runs of a row drawn with them rather than as a rectangle of their own: a quad costs its edges.</summary>
+    public const int GapCells = 3;
 
     /// <summary>A rectangle of whole pixels, y downwards.</summary>
     public readonly record struct Box(int X, int Y, int Width, int Height)
@@ -63,7 +65,15 @@ public static class PictureCells
             {
                 if (!used[r * cols + c]) continue;
                 int start = c;
-                while (c + 1 < cols && used[r * cols + c + 1]) c++;
+                while (true)
+                {
+                    while (c + 1 < cols && used[r * cols + c + 1]) c++;
+                    // A short gap costs less drawn empty than as the edges of another rectangle.
+                    int empty = 0;
+                    while (empty <= GapCells && c + 1 + empty < cols && !used[r * cols + c + 1 + empty]) empty++;
+                    if (empty > GapCells || c + 1 + empty >= cols) break;
+                    c += empty + 1;
+                }
                 var run = Clip(new Box(start * Cell, r * Cell, (c - start + 1) * Cell, Cell), width, height);
                 int grown = reaching.FindIndex(i => rects[i].X == run.X && rects[i].Width == run.Width);
                 if (grown >= 0)

@@ -28,31 +28,48 @@ public sealed class PictureCellsTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void TheRectanglesCoverExactlyTheCellsThatHoldAnyCoverage(int width, int height, (int x, int y)[] covered)
+    public void TheRectanglesCoverEveryCellThatHoldsCoverageOnceAndOnlyShortGapsBesides(int width, int height, (int x, int y)[] covered)
     {
         var picture = Picture(width, height, covered.Select(c => (c.x, c.y, (byte)10, (byte)20, (byte)30, (byte)40)).ToArray());
         var rects = new List<Box>();
         var pixels = PictureCells.Cut(picture, width, height, rects, out var bounds);
 
         const int cell = PictureCells.Cell;
-        var expected = new HashSet<(int, int)>(covered.Select(c => (c.x / cell, c.y / cell)));
+        var used = new HashSet<(int, int)>(covered.Select(c => (c.x / cell, c.y / cell)));
         var seen = new int[width, height];
         foreach (var r in rects)
         {
             Assert.True(r.Width > 0 && r.Height > 0 && r.X >= bounds.X && r.Y >= bounds.Y && r.Right <= bounds.Right && r.Bottom <= bounds.Bottom);
             for (int y = r.Y; y < r.Bottom; y++)
-                for (int x = r.X; x < r.Right; x++)
-                {
-                    Assert.Contains((x / cell, y / cell), expected);
-                    seen[x, y]++;
-                }
+                for (int x = r.X; x < r.Right; x++) seen[x, y]++;
         }
         for (int y = 0; y < height; y++)
             for (int x = 0; x < width; x++)
-                Assert.Equal(expected.Contains((x / cell, y / cell)) ? 1 : 0, seen[x, y]);
+            {
+                var c = (x / cell, y / cell);
+                if (used.Contains(c)) Assert.Equal(1, seen[x, y]);
+                else if (seen[x, y] > 0)
+                {
+                    // An empty cell drawn lies in a short gap between covered cells of its row.
+                    Assert.Equal(1, seen[x, y]);
+                    Assert.Contains(used, u => u.Item2 == c.Item2 && u.Item1 < c.Item1 && c.Item1 - u.Item1 <= PictureCells.GapCells);
+                    Assert.Contains(used, u => u.Item2 == c.Item2 && u.Item1 > c.Item1 && u.Item1 - c.Item1 <= PictureCells.GapCells);
+                }
+            }
         Assert.Equal(bounds.Width * bounds.Height * 4, pixels.Length);
         Assert.Equal(covered.Min(c => c.x) / cell * cell, bounds.X);
         Assert.Equal(Math.Min(height, (covered.Max(c => c.y) / cell + 1) * cell), bounds.Bottom);
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(1 + (PictureCells.GapCells + 1) * PictureCells.Cell, 1)]
+    [InlineData(1 + (PictureCells.GapCells + 2) * PictureCells.Cell, 2)]
+    public void TwoCoveredCellsOfARowShareARectangleWhenTheGapIsShort(int secondX, int expected)
+    {
+        var rects = new List<Box>();
+        PictureCells.Cut(Picture(64, 4, (1, 1, 1, 1, 1, 1), (secondX, 2, 1, 1, 1, 1)), 64, 4, rects, out _);
+        Assert.Equal(expected, rects.Count);
     }
 
     [Fact]
