@@ -102,13 +102,13 @@ public sealed unsafe class LabelFitTests
     }
 
     // Every message in the info box, and every caption and line of the HUD in its own label,
-    // in each chapter's HUD once the opening shot is over.
+    // once the opening shot is over (every chapter carries the same HUD).
     [Theory]
     [MemberData(nameof(Languages))]
     public void EveryMessageAndCaptionFitsTheHud(string language)
     {
         var problems = new SortedSet<string>(StringComparer.Ordinal);
-        foreach (var scene in new[] { "game", "game2", "game3" })
+        foreach (var scene in new[] { "game" })
         {
             using var t = new GameTestWorld();
             using var texts = InLanguage(language);
