@@ -104,6 +104,8 @@ public class HudTests
 
         t.Frames(1);
         var leave = t.World.Find("icoShowMe")!;
+        // Like the HUD's other buttons it names the key that does the same.
+        Assert.Equal("E", leave.FindDescendant("KeyLeave")?.GetComponent<UiText>()?.Text);
         Assert.Same(t.World.RenderingCamera, cabCam);
         leave.GetComponent<ShowMe>()!.ShowMePls();
         t.Frames(1);
