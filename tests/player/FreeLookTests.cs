@@ -139,6 +139,24 @@ public class FreeLookTests
     }
 
     [Fact]
+    public void AnOpeningShotThatEndsWhileThePlayerIsInAnotherWindowEndsInThePause()
+    {
+        using var t = new GameTestWorld("game");
+        var input = t.World.Input;
+        var pause = t.World.FindComponent<PausePanel>()!;
+        t.Frames(5);
+        input.WindowFocused = false;
+        t.Frames(30);
+        Assert.False(pause.IsPaused, "the opening shot plays on");
+        t.SkipIntro();
+        t.Frames(2);
+        Assert.True(pause.IsPaused);
+        pause.Resume();
+        t.Frames(5);
+        Assert.False(pause.IsPaused, "a resume from another window is the player's own choice");
+    }
+
+    [Fact]
     public void TheFreeLookIsTheDefaultAndTheSettingsPanelSwitchesToDraggingAndTheControlsLineFollows()
     {
         using var t = new GameTestWorld("game");
