@@ -71,6 +71,7 @@ public static class WalkChapter
         long stepAllocated = 0, drawAllocated = 0;
         int stepAllocating = 0, drawAllocating = 0;
         int frames = 0;
+        double prepareMs = 0;
         while (travelled < length)
         {
             while (leg < Route.Length - 2 && travelled - legStart > Vector3.Distance(Route[leg], Route[leg + 1]))
@@ -95,6 +96,7 @@ public static class WalkChapter
             RenderChapters.Pose(world, eye, yaw, 0f);
             long bytesPosed = GC.GetAllocatedBytesForCurrentThread();
             double drawMs = probe.GameFrame();
+            prepareMs += probe.Renderer.PrepareMs;
             long drew = GC.GetAllocatedBytesForCurrentThread() - bytesPosed;
             if (frames >= 30)
             {
@@ -124,7 +126,7 @@ public static class WalkChapter
         double P(double q) => sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Count) - 1, 0, sorted.Count - 1)];
         output.WriteLine($"walk 'game' (boy's room, upper hall, stairs, kitchen, garden, yard, garage; {length:F0} m, {frames} frames, drawn at {probe.Renderer.RenderScale:P0}): " +
             $"frame p50 {P(0.5):F1} ms, p95 {P(0.95):F1}, p99 {P(0.99):F1}, max {sorted[^1]:F1}; {hitches.Count} over {HitchMs:F0} ms; " +
-            $"{programsAtStart} shader programs compiled before it, {probe.Renderer.ProgramsCompiled - programsAtStart} on the way");
+            $"{programsAtStart} shader programs compiled before it, {probe.Renderer.ProgramsCompiled - programsAtStart} on the way; the culling and lamp choice {prepareMs / Math.Max(1, frames):F2} ms a frame");
         output.WriteLine($"    before the walk, {ahead.Count} frames readied the programs (as the loading screen does): {ahead.Sum():F0} ms in all, the slowest frame {ahead.Max():F0} ms");
         output.WriteLine($"    after the first 30 frames {(stepAllocated + drawAllocated) / counted} B allocated per frame on average (target 0 per steady frame): " +
             $"the game step allocated in {stepAllocating} of {counted} frames, {stepAllocated / 1024} KiB in all; drawing in {drawAllocating} frames, {drawAllocated / 1024} KiB in all");

@@ -292,6 +292,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         culler.Visibility = CellCulling ? visibility : null;
         var list = world.Drawables;
         culler.Cull(list);
+        // A capsule's mesh is made for its proportions: made when the capsule joins or changes, as
+        // the level loads, rather than in the frame it first comes into sight.
+        foreach (int slot in list.Reworked)
+        {
+            var m = list.Meshes[slot];
+            if (m.Shape == Shape.Capsule) meshes.Get(m.Shape, m.Size, 0, out _);
+        }
         CulledCount = culler.CulledCount;
         HiddenCount = culler.HiddenCount;
         if (placed.Length < list.Meshes.Length) Array.Resize(ref placed, Math.Max(list.Meshes.Length, placed.Length * 2));

@@ -12,8 +12,8 @@ public sealed class MeshCuller
 {
     readonly Vector4[] planes = new Vector4[6];
     Vector3 eye;
-    int[] slots = new int[256];
-    float[] distances = new float[256], pixels = new float[256];
+    int[] slots = new int[1024];
+    float[] distances = new float[1024], pixels = new float[1024];
     int count;
 
     /// <summary>Past this distance a surface is the fog colour all over: left out.</summary>

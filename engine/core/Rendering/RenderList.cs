@@ -39,8 +39,8 @@ public sealed class RenderList
     CellMembership[] memberships = new CellMembership[1024];
     int[] stamps = new int[1024];
     bool[] queuedFlags = new bool[1024];
-    int[] queue = new int[256];
-    int queued, lastStamp;
+    int[] queue = new int[256], reworked = new int[256];
+    int queued, reworkedCount, lastStamp;
 
     /// <summary>Every mesh renderer of the world. A renderer keeps its place until one before it leaves.</summary>
     public ReadOnlySpan<MeshRenderer> Meshes => CollectionsMarshal.AsSpan(meshes);
@@ -66,6 +66,9 @@ public sealed class RenderList
     /// <summary>Slots waiting for <see cref="Refresh"/>.</summary>
     public int PendingCount => queued;
 
+    /// <summary>The slots of shown meshes the last <see cref="Refresh"/> worked out again (joined, moved, switched on or changed).</summary>
+    public ReadOnlySpan<int> Reworked => reworked.AsSpan(0, reworkedCount);
+
     /// <summary>Notes that the mesh in a slot moved, switched on or off, or changed its shape, size or colour.</summary>
     internal void Changed(int slot)
     {
@@ -86,6 +89,7 @@ public sealed class RenderList
     /// <summary>Works out again the slots that changed since the last call. Cheap when nothing did.</summary>
     public void Refresh()
     {
+        reworkedCount = 0;
         for (int k = 0; k < queued; k++)
         {
             int slot = queue[k];
@@ -118,6 +122,8 @@ public sealed class RenderList
         if (alpha <= 0.002f) f |= MeshFlags.Faint;
         if (alpha < 0.999f) f |= MeshFlags.SeeThrough;
         flags[slot] = f;
+        if (reworkedCount == reworked.Length) Array.Resize(ref reworked, reworked.Length * 2);
+        reworked[reworkedCount++] = slot;
     }
 
     internal void Add(Component c)

@@ -201,9 +201,11 @@ public class MeshCullerTests
         h.T.Frames(1);
         h.Look();
         Assert.Equal(stamp, h.T.World.Drawables.Stamp(slot));
+        Assert.Equal(0, h.T.World.Drawables.Reworked.Length);
         h.T.World.Drawables.Meshes[slot].GameObject.Position += Vector3.UnitY * 0.01f;
         Assert.Equal(1, h.T.World.Drawables.PendingCount);
         h.Look();
         Assert.NotEqual(stamp, h.T.World.Drawables.Stamp(slot));
+        Assert.Equal([slot], h.T.World.Drawables.Reworked.ToArray());
     }
 }
