@@ -7,7 +7,7 @@ namespace Revude;
 /// Keeps the chapter's opening shot clean: while the intro's own camera ("IntroCamera") has the
 /// view, the HUD's controls are off the screen and the body takes no movement or look input. In
 /// the frame the shot hands over, both come back. The blood overlay, the captions and the shot's
-/// own bars and title stay, as they belong to the shot.
+/// own bars and title stay, as they belong to the shot; a line in a corner says how to cut it short.
 /// </summary>
 public sealed class HudDuringIntro : Component
 {
@@ -16,6 +16,11 @@ public sealed class HudDuringIntro : Component
     {
         "TouchField", "InteractDot", "JoyButton", "icoDownUp", "IcoDropDown", "IcoShoot", "IcoBullet", "IcoSkull", "IcoSetup", "IcoPresent",
     };
+
+    /// <summary>The corner line that says the shot can be cut short, shown once it has run this long.</summary>
+    public GameObject? SkipHint;
+    public float SkipHintAfter = 1f;
+    float shotTime;
 
     Camera? introCamera;
     FirstPersonController? body;
@@ -33,6 +38,7 @@ public sealed class HudDuringIntro : Component
         controls = new GameObject?[Controls.Count];
         hiddenHere = new bool[Controls.Count];
         for (int i = 0; i < controls.Length; i++) controls[i] = GameObject.FindDescendant(Controls[i]);
+        SkipHint ??= GameObject.FindDescendant("SkipHint");
         // The body is held from the first physics step; the controls go in this frame's late
         // update, once every other component has found them by name.
         if (body != null) body.InputLocked = ShotHasView();
@@ -63,6 +69,8 @@ public sealed class HudDuringIntro : Component
                 hiddenHere[i] = false;
             }
         }
+        if (intro) shotTime += Time.Delta;
+        if (SkipHint != null && SkipHint.ActiveSelf != (intro && shotTime >= SkipHintAfter)) SkipHint.SetActive(!SkipHint.ActiveSelf);
         IntroHasView = intro;
         if (!intro) introCamera = null;
     }

@@ -131,6 +131,29 @@ public class OpeningShotHudTests
     }
 
     [Theory]
+    [InlineData("game")]
+    [InlineData("game2")]
+    [InlineData("game3")]
+    public void ACornerLineSaysTheShotCanBeCutShortWhileItRuns(string scene)
+    {
+        using var t = new GameTestWorld(scene);
+        VariblesGlobal.GameMode = 0;
+        t.Frames(2);
+        var hint = Hud(t).FindDescendant("SkipHint")!;
+        Assert.False(hint.ActiveInHierarchy, "the line waits a moment");
+        t.Seconds(1.2f);
+        Assert.True(hint.ActiveInHierarchy);
+        Assert.Equal("Any key or click: skip", hint.GetComponent<UiText>()!.Text);
+
+        t.World.Input.SetKey(Key.Enter, true);
+        t.Frames(1);
+        t.World.Input.SetKey(Key.Enter, false);
+        t.Frames(2);
+        Assert.False(IntroHasView(t));
+        Assert.False(hint.ActiveInHierarchy);
+    }
+
+    [Theory]
     [InlineData("game2", "Chapter2")]
     [InlineData("game3", "Chapter3")]
     public void AKeyCutsTheShotShortAndTheTitleStillShows(string scene, string title)
