@@ -5,12 +5,18 @@
 // kept costs no more than the pixels it holds.
 namespace Revude.Desktop;
 
-public static class PictureCells
+public sealed class PictureCells
 {
     /// <summary>Side of a cell in pixels; the picture's box starts on a multiple of it on the screen.</summary>
     public const int Cell = 4;
     /// <summary>Empty cells between two runs of a row drawn with them rather than as a rectangle of their own: a quad costs its edges.</summary>
     public const int GapCells = 3;
+
+    // Kept between pictures: a picture is cut in the frame after it was drawn, and the frames
+    // of a steady HUD should not feed the collector.
+    bool[] used = [];
+    byte[] pixels = [];
+    List<int> reaching = new(), next = new();
 
     /// <summary>A rectangle of whole pixels, y downwards.</summary>
     public readonly record struct Box(int X, int Y, int Width, int Height)
@@ -24,14 +30,15 @@ public static class PictureCells
     /// texture holds them) finds the cells that hold any coverage: <paramref name="bounds"/> is
     /// their box, <paramref name="rects"/> (picture pixels, y down) covers exactly those cells, and
     /// the result is the bounds' pixels top-down with straight alpha, so that they blend as the
-    /// rest of the HUD does. Empty when nothing shows.
+    /// rest of the HUD does, valid until the next cut. Empty when nothing shows.
     /// </summary>
-    public static byte[] Cut(ReadOnlySpan<byte> bottomUp, int width, int height, List<Box> rects, out Box bounds)
+    public ReadOnlySpan<byte> Cut(ReadOnlySpan<byte> bottomUp, int width, int height, List<Box> rects, out Box bounds)
     {
         rects.Clear();
         bounds = default;
         int cols = (width + Cell - 1) / Cell, rows = (height + Cell - 1) / Cell;
-        var used = new bool[cols * rows];
+        if (used.Length < cols * rows) used = new bool[cols * rows];
+        Array.Clear(used, 0, cols * rows);
         int minC = cols, maxC = -1, minR = rows, maxR = -1;
         for (int y = 0; y < height; y++)
         {
@@ -47,17 +54,16 @@ public static class PictureCells
                 maxR = Math.Max(maxR, r);
             }
         }
-        if (maxC < 0) return [];
+        if (maxC < 0) return default;
         bounds = Clip(new Box(minC * Cell, minR * Cell, (maxC - minC + 1) * Cell, (maxR - minR + 1) * Cell), width, height);
-        Runs(used, cols, minR, maxR, width, height, rects);
+        Runs(cols, minR, maxR, width, height, rects);
         return Straight(bottomUp, width, height, bounds);
     }
 
     /// <summary>The used cells as rectangles: a row's runs, each grown down while the rows below repeat it.</summary>
-    static void Runs(bool[] used, int cols, int minR, int maxR, int width, int height, List<Box> rects)
+    void Runs(int cols, int minR, int maxR, int width, int height, List<Box> rects)
     {
-        var reaching = new List<int>();
-        var next = new List<int>();
+        reaching.Clear();
         for (int r = minR; r <= maxR; r++)
         {
             next.Clear();
@@ -75,12 +81,13 @@ public static class PictureCells
                     c += empty + 1;
                 }
                 var run = Clip(new Box(start * Cell, r * Cell, (c - start + 1) * Cell, Cell), width, height);
-                int grown = reaching.FindIndex(i => rects[i].X == run.X && rects[i].Width == run.Width);
+                int grown = -1;
+                foreach (int i in reaching)
+                    if (rects[i].X == run.X && rects[i].Width == run.Width) { grown = i; break; }
                 if (grown >= 0)
                 {
-                    int i = reaching[grown];
-                    rects[i] = rects[i] with { Height = run.Bottom - rects[i].Y };
-                    next.Add(i);
+                    rects[grown] = rects[grown] with { Height = run.Bottom - rects[grown].Y };
+                    next.Add(grown);
                 }
                 else
                 {
@@ -95,9 +102,11 @@ public static class PictureCells
     static Box Clip(Box b, int width, int height) => new(b.X, b.Y, Math.Min(b.Right, width) - b.X, Math.Min(b.Bottom, height) - b.Y);
 
     /// <summary>The box's pixels, top-down, colour divided by coverage: c·a blended straight gives back what c_premultiplied did, to within one step.</summary>
-    static byte[] Straight(ReadOnlySpan<byte> bottomUp, int width, int height, Box b)
+    ReadOnlySpan<byte> Straight(ReadOnlySpan<byte> bottomUp, int width, int height, Box b)
     {
-        var pixels = new byte[b.Width * b.Height * 4];
+        int length = b.Width * b.Height * 4;
+        if (pixels.Length < length) pixels = new byte[length];
+        Array.Clear(pixels, 0, length);
         for (int y = 0; y < b.Height; y++)
         {
             var src = bottomUp.Slice(((height - 1 - (b.Y + y)) * width + b.X) * 4, b.Width * 4);
@@ -112,7 +121,7 @@ public static class PictureCells
                 dst[i + 3] = (byte)a;
             }
         }
-        return pixels;
+        return pixels.AsSpan(0, length);
     }
 
     static byte Unmultiply(int c, int a) => (byte)Math.Min(255, (c * 255 + a / 2) / a);

@@ -52,6 +52,7 @@ internal sealed class UiPictures : IDisposable
     readonly List<Key> baked = new();
     readonly List<Page> pages = new();
     readonly List<PictureCells.Box> cut = new();
+    readonly PictureCells cells = new();
     readonly List<Key> evicted = new();
     long frame;
     Key baking;
@@ -158,7 +159,7 @@ internal sealed class UiPictures : IDisposable
                 Raylib.UnloadImage(image);
                 continue;
             }
-            var pixels = PictureCells.Cut(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height, cut, out var bounds);
+            var pixels = cells.Cut(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height, cut, out var bounds);
             Raylib.UnloadImage(image);
             if (cut.Count == 0)
             {
@@ -169,7 +170,7 @@ internal sealed class UiPictures : IDisposable
             if (!Place(bounds.Width, bounds.Height, out int page, out int ax, out int ay)) continue;
             // Placing may have sent pictures back to be baked again: look this one up anew.
             e = ref CollectionsMarshal.GetValueRefOrNullRef(entries, baked[i]);
-            Raylib.UpdateTextureRec(pages[page].Texture, new Rectangle(ax, ay, bounds.Width, bounds.Height), (ReadOnlySpan<byte>)pixels);
+            Raylib.UpdateTextureRec(pages[page].Texture, new Rectangle(ax, ay, bounds.Width, bounds.Height), pixels);
             Raylib.UnloadRenderTexture(e.Target);
             e = e with { State = State.Placed, Target = default, Page = page, AtlasX = ax, AtlasY = ay, Bounds = bounds, Rects = cut.ToArray() };
         }

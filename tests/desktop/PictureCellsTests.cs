@@ -32,7 +32,7 @@ public sealed class PictureCellsTests
     {
         var picture = Picture(width, height, covered.Select(c => (c.x, c.y, (byte)10, (byte)20, (byte)30, (byte)40)).ToArray());
         var rects = new List<Box>();
-        var pixels = PictureCells.Cut(picture, width, height, rects, out var bounds);
+        var pixels = new PictureCells().Cut(picture, width, height, rects, out var bounds);
 
         const int cell = PictureCells.Cell;
         var used = new HashSet<(int, int)>(covered.Select(c => (c.x / cell, c.y / cell)));
@@ -68,7 +68,7 @@ public sealed class PictureCellsTests
     public void TwoCoveredCellsOfARowShareARectangleWhenTheGapIsShort(int secondX, int expected)
     {
         var rects = new List<Box>();
-        PictureCells.Cut(Picture(64, 4, (1, 1, 1, 1, 1, 1), (secondX, 2, 1, 1, 1, 1)), 64, 4, rects, out _);
+        new PictureCells().Cut(Picture(64, 4, (1, 1, 1, 1, 1, 1), (secondX, 2, 1, 1, 1, 1)), 64, 4, rects, out _);
         Assert.Equal(expected, rects.Count);
     }
 
@@ -77,24 +77,28 @@ public sealed class PictureCellsTests
     {
         var rects = new List<Box>();
         var bar = Enumerable.Range(0, 16).Select(y => (5, y, (byte)1, (byte)1, (byte)1, (byte)1)).ToArray();
-        PictureCells.Cut(Picture(12, 16, bar), 12, 16, rects, out _);
+        new PictureCells().Cut(Picture(12, 16, bar), 12, 16, rects, out _);
         Assert.Equal([new Box(4, 0, 4, 16)], rects);
 
-        var empty = PictureCells.Cut(Picture(12, 16), 12, 16, rects, out var bounds);
+        var empty = new PictureCells().Cut(Picture(12, 16), 12, 16, rects, out var bounds);
         Assert.Empty(rects);
-        Assert.Empty(empty);
+        Assert.True(empty.IsEmpty);
         Assert.Equal(default, bounds);
     }
 
     [Fact]
     public void PixelsComeOutTopDownWithStraightAlphaThatBlendsBackToTheBakedColour()
     {
+        // One cutter for all, after a picture covered all over: nothing of an earlier cut shows through.
+        var cutter = new PictureCells();
+        var full = Enumerable.Range(0, 64).Select(i => (i % 8, i / 8, (byte)255, (byte)255, (byte)255, (byte)255)).ToArray();
+        cutter.Cut(Picture(8, 8, full), 8, 8, new List<Box>(), out _);
         // Every colour at every coverage: c·a blended straight lands within half a step of the premultiplied value.
         for (int a = 1; a < 256; a += 3)
             for (int c = 0; c <= a; c += 5)
             {
                 var rects = new List<Box>();
-                var pixels = PictureCells.Cut(Picture(4, 8, (1, 1, (byte)c, (byte)(a - c), 0, (byte)a)), 4, 8, rects, out var bounds);
+                var pixels = cutter.Cut(Picture(4, 8, (1, 1, (byte)c, (byte)(a - c), 0, (byte)a)), 4, 8, rects, out var bounds);
                 Assert.Equal(new Box(0, 0, 4, 4), bounds);
                 int i = (1 * 4 + 1) * 4;
                 Assert.Equal(a, pixels[i + 3]);
