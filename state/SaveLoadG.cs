@@ -77,8 +77,19 @@ public sealed class SaveLoadG : Component
     }
 
     static int NotLowered(SaveReader held, string key, int value, int max)
-        => held.Has(key) && int.TryParse(held.GetText(key), NumberStyles.Integer, CultureInfo.InvariantCulture, out var stored)
-           && stored > value && stored <= max ? stored : value;
+        => held.Has(key) && TryWhole(held.GetText(key), out var stored) && stored > value && stored <= max ? stored : value;
+
+    // A whole number, also when a tool that edited the file wrote it as one with a fraction ("2.0", "1e0").
+    static bool TryWhole(string text, out int value)
+    {
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value)) return true;
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && d == Math.Floor(d) && d >= int.MinValue && d <= int.MaxValue)
+        {
+            value = (int)d;
+            return true;
+        }
+        return false;
+    }
 
     /// <summary>The settings panel's lowest sensitivity step and its top value.</summary>
     public const float MinSensitivity = 0.05f, MaxSensitivity = 3f;
@@ -134,7 +145,7 @@ public sealed class SaveLoadG : Component
     static int ReadInt(SaveReader r, string key, int min, int max)
     {
         var text = Text(r, key);
-        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value))
+        if (!TryWhole(text, out var value))
             throw new FormatException($"'{text}' is not a whole number");
         if (value < min || value > max) throw new FormatException($"'{text}' is outside {min} to {max}");
         return value;

@@ -89,6 +89,7 @@ public sealed class SaveLoadGTests : IDisposable
     // A load stops at the first member it cannot take: what came before is kept, what comes
     // after keeps the value in memory, and the document is not written.
     [Theory]
+    [InlineData("""{"Sensitivity": 0.9, "Level": 2.0, "Achievement1": 1e0, "Achievement2": 0.0, "Achievement3": 1.5, "Achievement4": 1}""", 0.9f, 2, 1, 0, 5, 6)]
     [InlineData("""{"Sensitivity": 0.9, "Level": 1, "Achievement1": 1, "Achievement2": 1, "Achievement4": 1}""", 0.9f, 1, 1, 1, 5, 6)]
     [InlineData("""{"Sensitivity": 0.9, "Level": 1.5, "Achievement1": 1, "Achievement2": 1, "Achievement3": 1, "Achievement4": 1}""", 0.9f, 4, 5, 5, 5, 6)]
     [InlineData("""{"Sensitivity": "fast", "Level": 1, "Achievement1": 1, "Achievement2": 1, "Achievement3": 1, "Achievement4": 1}""", 0.7f, 4, 5, 5, 5, 6)]
