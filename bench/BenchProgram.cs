@@ -14,7 +14,8 @@ namespace Revude.Bench;
 /// piece of the game's frame costs over the bare loop instead, --startup-only prints only the
 /// start-up and load figures, --builders-only only the builders', --walk-only only the walk
 /// through chapter 1. --cores N runs it all on N processors (a laptop), --window WxH sizes the
-/// window, --scales auto,100,75,50 measures the worst views and the walk at each render scale.
+/// window, --scales auto,100,75,50 measures the worst views and the walk at each render scale,
+/// --brightness B draws the chapters at the player's brightness B (0.5 to 2) instead of 1.
 /// </summary>
 public static class BenchProgram
 {
@@ -69,6 +70,15 @@ public static class BenchProgram
                     output.WriteLine($"--window {window}: give the size as WIDTHxHEIGHT, for example 1920x1080");
                     return 2;
                 }
+            }
+            if (Value(args, "--brightness") is { } brightness)
+            {
+                if (!float.TryParse(brightness, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float b) || b is < 0.5f or > 2f)
+                {
+                    output.WriteLine($"--brightness {brightness}: give a factor from 0.5 to 2, for example 1.4");
+                    return 2;
+                }
+                options.Brightness = b;
             }
             if (Value(args, "--scales") is { } scales)
             {

@@ -29,6 +29,8 @@ public static class RenderChapters
         public float[]? Scales;
         /// <summary>Instead of the usual figures, what each piece of the game's frame costs over the bare loop.</summary>
         public bool Breakdown;
+        /// <summary>The player's brightness the chapters are drawn at.</summary>
+        public float Brightness = 1f;
     }
 
     public static void Run(TextWriter output, string dataDir, Options options)
@@ -49,6 +51,7 @@ public static class RenderChapters
                 world.Scenes.LoadNow(scene);
                 if (world.ContentError != null) { output.WriteLine($"render '{scene}': {world.ContentError}"); continue; }
                 ReachPlay(world);
+                world.Output.Brightness = options.Brightness;
                 if (options.CheckDir != null) { CheckCells(output, world, scene, options.CheckDir); continue; }
                 using var probe = new FrameProbe(world);
                 var views = options.Sweep ? null : ChapterViews.Load(scene);

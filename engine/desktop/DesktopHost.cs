@@ -269,24 +269,6 @@ public sealed class DesktopHost(World world, DesktopOptions options)
         Raylib.ToggleBorderlessWindowed();
     }
 
-    /// <summary>
-    /// Multiplies the finished 3D picture by the brightness setting with one blended quad: the
-    /// destination colour scales the quad's, so grey g darkens to g × picture and, added on top
-    /// of the picture, lifts it to (1 + g) × picture.
-    /// </summary>
-    internal static void ApplyBrightness(float brightness, int w, int h)
-    {
-        if (MathF.Abs(brightness - 1f) < 0.01f) return;
-        const int DstColor = 0x0306, Zero = 0, One = 1, Add = 0x8006;
-        float g = brightness < 1f ? brightness : MathF.Min(brightness - 1f, 1f);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendFactors(DstColor, brightness < 1f ? Zero : One, Add);
-        Raylib.BeginBlendMode(BlendMode.Custom);
-        byte v = (byte)Math.Clamp(MathF.Round(g * 255f), 0f, 255f);
-        Raylib.DrawRectangle(0, 0, w, h, new Raylib_cs.Color(v, v, v, (byte)255));
-        Raylib.EndBlendMode();
-    }
-
     void Compose(SceneRenderer renderer, UiRenderer ui) => Compose(world, renderer, ui, options.ShowFps);
 
     /// <summary>Prepares and draws one frame into the back buffer, leaving it open for the caller to present.</summary>
@@ -298,8 +280,8 @@ public sealed class DesktopHost(World world, DesktopOptions options)
         ui.Prepare(world);
         renderer.Atlas.Flush();
         Raylib.BeginDrawing();
+        renderer.Brightness = world.Output.Brightness;
         renderer.Draw(w, h);
-        ApplyBrightness(world.Output.Brightness, w, h);
         ui.Draw(world, w, h, showFps);
     }
 

@@ -57,9 +57,9 @@ public sealed class FrameProbe : IDisposable
         renderer.Atlas.Flush();
         Raylib.BeginDrawing();
         renderer.LabelsShown = (leave & Leave.Labels) == 0;
+        renderer.Brightness = world.Output.Brightness;
         renderer.Draw(w, h);
         renderer.LabelsShown = true;
-        DesktopHost.ApplyBrightness(world.Output.Brightness, w, h);
         if ((leave & Leave.Ui) == 0) ui.Draw(world, w, h, false);
         Raylib.EndDrawing();
         return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
@@ -102,7 +102,14 @@ public sealed class FrameProbe : IDisposable
         }
         submitter.End();
         Raylib.EndMode3D();
-        if (scaled) renderer.EndTarget(width, height);
+        if (scaled)
+        {
+            // The bare loop stretches the picture as it is, at any brightness.
+            float brightness = renderer.Brightness;
+            renderer.Brightness = 1f;
+            renderer.EndTarget(width, height);
+            renderer.Brightness = brightness;
+        }
         Raylib.EndDrawing();
         return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }

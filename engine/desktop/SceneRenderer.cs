@@ -523,6 +523,39 @@ public sealed unsafe class SceneRenderer : IDisposable
         bool scaled = BeginTarget(width, height, out int w, out int h);
         DrawScene(camera, w, h);
         if (scaled) EndTarget(width, height);
+        else if (BrightnessFactor(Brightness) != 1f) DrawBrightness(Brightness, width, height);
+    }
+
+    /// <summary>The player's brightness, laid over the finished 3D picture (not the HUD): 1 leaves it as drawn.</summary>
+    public float Brightness { get; set; } = 1f;
+
+    /// <summary>
+    /// What the brightness multiplies the picture by, in the steps of 1/255 the blended pass
+    /// takes, so that folding it into the stretch gives the same picture: 1 near 1.
+    /// </summary>
+    static float BrightnessFactor(float brightness)
+    {
+        if (!(MathF.Abs(brightness - 1f) >= 0.01f)) return 1f;
+        float g = brightness < 1f ? brightness : MathF.Min(brightness - 1f, 1f);
+        float v = Math.Clamp(MathF.Round(g * 255f), 0f, 255f) / 255f;
+        return brightness < 1f ? v : 1f + v;
+    }
+
+    /// <summary>
+    /// Multiplies the picture in the window by the brightness with one blended quad: the
+    /// destination colour scales the quad's, so grey g darkens to g × picture and, added on top
+    /// of the picture, lifts it to (1 + g) × picture.
+    /// </summary>
+    static void DrawBrightness(float brightness, int w, int h)
+    {
+        const int DstColor = 0x0306, Zero = 0, One = 1, Add = 0x8006;
+        float g = brightness < 1f ? brightness : MathF.Min(brightness - 1f, 1f);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendFactors(DstColor, brightness < 1f ? Zero : One, Add);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        byte v = (byte)Math.Clamp(MathF.Round(g * 255f), 0f, 255f);
+        Raylib.DrawRectangle(0, 0, w, h, new RColor(v, v, v, (byte)255));
+        Raylib.EndBlendMode();
     }
 
     /// <summary>
@@ -546,6 +579,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         return true;
     }
 
+    /// <summary>Stretches the smaller picture over the window, the brightness folded into the stretch where it can be.</summary>
     internal void EndTarget(int width, int height)
     {
         Raylib.EndTextureMode();
@@ -554,24 +588,76 @@ public sealed unsafe class SceneRenderer : IDisposable
         // framebuffer copy does that at a third of the cost of a filtered quad on a software
         // rasteriser, and the picture stays sharper. A multisampled window cannot take such a copy.
         int times = width / tex.Width;
-        if (blitWorks && !WindowOpener.Multisampled && times >= 2 && tex.Width * times == width && tex.Height * times == height)
+        bool copy = blitWorks && !WindowOpener.Multisampled && times >= 2 && tex.Width * times == width && tex.Height * times == height;
+        float factor = BrightnessFactor(Brightness);
+        // Another brightness than 1 would cost a second pass over every pixel of the window; the
+        // stretch multiplies by it instead, taking the same pixels the copy or the filtered quad would.
+        if (factor != 1f && StretchLit(tex, width, height, copy ? times : 0, factor)) return;
+        if (!(copy && TryCopy(tex, width, height)))
         {
-            try
-            {
-                Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
-                Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-                rlBlitFramebuffer(0, 0, tex.Width, tex.Height, 0, 0, width, height, ColorBufferBit);
-                Rlgl.BindFramebuffer(Framebuffer, 0);
-                return;
-            }
-            catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
-            {
-                blitWorks = false;
-                Rlgl.BindFramebuffer(Framebuffer, 0);
-            }
+            // Render textures are stored bottom-up: the source rectangle flips them.
+            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, new RColor(255, 255, 255, 255));
         }
-        // Render textures are stored bottom-up: the source rectangle flips them.
+        if (factor != 1f) DrawBrightness(Brightness, width, height);
+    }
+
+    bool TryCopy(Texture2D tex, int width, int height)
+    {
+        try
+        {
+            Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
+            Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+            rlBlitFramebuffer(0, 0, tex.Width, tex.Height, 0, 0, width, height, ColorBufferBit);
+            Rlgl.BindFramebuffer(Framebuffer, 0);
+            return true;
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            blitWorks = false;
+            Rlgl.BindFramebuffer(Framebuffer, 0);
+            return false;
+        }
+    }
+
+    // The stretch with the brightness in it, filtered or pixel for pixel (compiled on first use; invalid: unavailable).
+    Shader stretchFiltered, stretchWhole;
+    bool stretchFilteredTried, stretchWholeTried;
+    int filteredFactorLoc, wholeFactorLoc, wholeTimesLoc;
+
+    /// <summary>Draws the picture over the window times the brightness; <paramref name="times"/> &gt; 0 repeats each pixel that often, as the copy does. False without the program.</summary>
+    bool StretchLit(Texture2D tex, int width, int height, int times, float factor)
+    {
+        Shader sh;
+        if (times > 0)
+        {
+            if (!stretchWholeTried)
+            {
+                stretchWholeTried = true;
+                stretchWhole = Raylib.LoadShaderFromMemory(Shaders.StretchVertex, Shaders.StretchWholeFragment);
+                wholeFactorLoc = Raylib.GetShaderLocation(stretchWhole, "brightness");
+                wholeTimesLoc = Raylib.GetShaderLocation(stretchWhole, "times");
+            }
+            sh = stretchWhole;
+            if (!Raylib.IsShaderValid(sh)) return false;
+            Raylib.SetShaderValue(sh, wholeFactorLoc, factor, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(sh, wholeTimesLoc, times, ShaderUniformDataType.Int);
+        }
+        else
+        {
+            if (!stretchFilteredTried)
+            {
+                stretchFilteredTried = true;
+                stretchFiltered = Raylib.LoadShaderFromMemory(Shaders.StretchVertex, Shaders.StretchFilteredFragment);
+                filteredFactorLoc = Raylib.GetShaderLocation(stretchFiltered, "brightness");
+            }
+            sh = stretchFiltered;
+            if (!Raylib.IsShaderValid(sh)) return false;
+            Raylib.SetShaderValue(sh, filteredFactorLoc, factor, ShaderUniformDataType.Float);
+        }
+        Raylib.BeginShaderMode(sh);
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, new RColor(255, 255, 255, 255));
+        Raylib.EndShaderMode();
+        return true;
     }
 
     const uint Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
@@ -798,6 +884,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var p in programs) if (p != null) Raylib.UnloadShader(p.Shader);
         if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+        if (stretchFiltered.Id != 0) Raylib.UnloadShader(stretchFiltered);
+        if (stretchWhole.Id != 0) Raylib.UnloadShader(stretchWhole);
         patterns.Dispose();
         meshes.Dispose();
         Atlas.Dispose();

@@ -33,6 +33,46 @@ static class Shaders
         }
         """;
 
+    /// <summary>The stretch of a smaller scene picture over the window, through raylib's batch.</summary>
+    public const string StretchVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>The filtered stretch times the brightness (the output clamps above 1).</summary>
+    public const string StretchFilteredFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform float brightness;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(texture(texture0, fragTexCoord).rgb * brightness, 1.0);
+        }
+        """;
+
+    /// <summary>A whole-number stretch times the brightness: each window pixel takes the picture's pixel under it, as a framebuffer copy does.</summary>
+    public const string StretchWholeFragment = """
+        #version 330
+        uniform sampler2D texture0;
+        uniform float brightness;
+        uniform int times;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(texelFetch(texture0, ivec2(gl_FragCoord.xy) / times, 0).rgb * brightness, 1.0);
+        }
+        """;
+
     /// <summary>
     /// The fragment shader for a fixed number of lights. A loop over a uniform count indexes the
     /// light arrays per pixel lane, which costs a software rasteriser dearly; a constant bound
