@@ -89,15 +89,15 @@ public static class Log
     public static void Warn(string line) => Write("warning: " + line, toConsole: true);
     public static void Error(string line) => Write("error: " + line, toConsole: true);
 
-    /// <summary>The longest line kept; the rest of a longer one (a remote document, say) is left out.</summary>
-    public const int MaxLineLength = 2000;
+    /// <summary>The longest entry kept; the rest of a longer one (a remote document, say) is left out.</summary>
+    public const int MaxEntryLength = 8000;
 
     /// <summary>A log.txt this large is moved to log.old.txt when the game opens it, so the data folder does not fill up over the years.</summary>
     public const long MaxFileBytes = 4 << 20;
 
     static void Write(string line, bool toConsole = true)
     {
-        line = OneLine(line);
+        line = Tidy(line);
         lock (Gate)
         {
             if (Recent.Count >= RecentCap) Recent.RemoveRange(0, RecentCap / 2);
@@ -109,17 +109,24 @@ public static class Log
     }
 
     /// <summary>
-    /// Line breaks and other control characters, which can come with text from outside (a
-    /// downloaded value, a file name), become spaces, so every entry is one line that cannot pose as another.
+    /// Text from outside (a downloaded value, a file name) cannot pose as an entry of its own: the
+    /// lines after an entry's first (a stack trace) are indented, other control characters become
+    /// spaces, and an entry longer than <see cref="MaxEntryLength"/> is cut.
     /// </summary>
-    static string OneLine(string line)
+    static string Tidy(string line)
     {
-        int cut = line.Length > MaxLineLength ? MaxLineLength : line.Length;
+        int cut = line.Length > MaxEntryLength ? MaxEntryLength : line.Length;
         bool clean = cut == line.Length;
         for (int i = 0; i < cut && clean; i++) clean = !char.IsControl(line[i]) || line[i] == '\t';
         if (clean) return line;
         var sb = new StringBuilder(cut + 40);
-        for (int i = 0; i < cut; i++) sb.Append(char.IsControl(line[i]) && line[i] != '\t' ? ' ' : line[i]);
+        for (int i = 0; i < cut; i++)
+        {
+            char c = line[i];
+            if (c == '\r' && i + 1 < cut && line[i + 1] == '\n') continue;
+            if (c is '\n' or '\r') sb.Append("\n    ");
+            else sb.Append(char.IsControl(c) && c != '\t' ? ' ' : c);
+        }
         if (cut < line.Length) sb.Append($"… ({line.Length - cut} more characters)");
         return sb.ToString();
     }

@@ -34,18 +34,20 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
-    public void Text_from_outside_stays_one_line_of_the_log_and_a_bounded_one()
+    public void Text_from_outside_cannot_pose_as_an_entry_and_an_entry_is_bounded()
     {
         var path = Path.Combine(folder, "log.txt");
         Log.OpenFile(path);
-        Log.Info("remote value: a\nerror: forged\r\u0000b\tc");
+        Log.Info("remote value: a\nerror: forged\r\n\u0000b\tc");
         Log.Info("remote value: " + new string('x', 10_000_000));
         Log.CloseFile();
 
-        var lines = File.ReadAllLines(path).Where(l => l.StartsWith("remote value: ")).ToArray();
-        Assert.Equal("remote value: a error: forged  b\tc", lines[0]);
-        Assert.Equal(Log.MaxLineLength + "… (9998014 more characters)".Length, lines[1].Length);
-        Assert.EndsWith("x… (9998014 more characters)", lines[1]);
+        var lines = File.ReadAllLines(path);
+        int at = Array.IndexOf(lines, "remote value: a");
+        Assert.Equal(["    error: forged", "     b\tc"], lines[(at + 1)..(at + 3)]);
+        Assert.DoesNotContain(lines, l => l.StartsWith("error: forged"));
+        var longOne = lines.Single(l => l.StartsWith("remote value: x"));
+        Assert.Equal(Log.MaxEntryLength + "… (9992014 more characters)".Length, longOne.Length);
     }
 
     [Fact]
