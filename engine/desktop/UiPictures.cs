@@ -155,7 +155,7 @@ internal sealed class UiPictures : IDisposable
             var image = Raylib.LoadImageFromTexture(e.Target.Texture);
             if (image.Data == null || image.Format != PixelFormat.UncompressedR8G8B8A8)
             {
-                // It stays on its own texture, which draws the same.
+                // It stays on its own texture, which draws the same with a switch of blend mode.
                 Raylib.UnloadImage(image);
                 continue;
             }
@@ -167,6 +167,7 @@ internal sealed class UiPictures : IDisposable
                 e = e with { State = State.Placed, Target = default, Page = -1, Rects = [] };
                 continue;
             }
+            // No room on any page: it stays on its own texture too.
             if (!Place(bounds.Width, bounds.Height, out int page, out int ax, out int ay)) continue;
             // Placing may have sent pictures back to be baked again: look this one up anew.
             e = ref CollectionsMarshal.GetValueRefOrNullRef(entries, baked[i]);
