@@ -50,8 +50,13 @@ public sealed class LaunchOptions
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
+            // "--frames=3" is read as "--frames 3", as most command lines allow.
+            string? attached = null;
+            int equals = a.StartsWith("--", StringComparison.Ordinal) ? a.IndexOf('=') : -1;
+            if (equals > 2) (a, attached) = (a[..equals], a[(equals + 1)..]);
             string? Next()
             {
+                if (attached != null) { var v = attached; attached = null; return v; }
                 if (i + 1 < args.Length) return args[++i];
                 return null;
             }
@@ -80,6 +85,7 @@ public sealed class LaunchOptions
                 case "-h": case "--help": error = ""; return null;
                 default: error = $"unknown option '{a}'"; return null;
             }
+            if (attached != null) { error = $"{a} takes no value"; return null; }
         }
         return o;
     }

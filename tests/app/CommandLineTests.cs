@@ -45,6 +45,9 @@ public sealed class CommandLineTests : IDisposable
     [Theory]
     [InlineData("--bogus", "error: unknown option '--bogus' (--help lists the options)")]
     [InlineData("--seed|many", "error: --seed needs a whole number (--help lists the options)")]
+    [InlineData("--seed=many", "error: --seed needs a whole number (--help lists the options)")]
+    [InlineData("--headless=yes", "error: --headless takes no value (--help lists the options)")]
+    [InlineData("--frames=", "error: --frames needs a number of frames (--help lists the options)")]
     [InlineData("--frames|0", "error: --frames 0 shows no frame in a window; leave --frames out to play until the window is closed, or add --headless")]
     [InlineData("--headless|--dump|{root}/afile/out.json", "error: --dump {root}/afile/out.json: '{root}/afile' is a file, not a folder")]
     [InlineData("--headless|--dump|{root}", "error: --dump {root}: is a folder")]
@@ -122,11 +125,11 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void A_language_name_matches_whatever_its_case()
+    public void A_language_name_matches_whatever_its_case_and_an_option_may_carry_its_value_after_an_equals_sign()
     {
         var dump = Path.Combine(root, "out.json");
 
-        var (code, _) = Launch("--headless", "--lang", "gERMAN", "--data-dir", Data, "--dump", dump);
+        var (code, _) = Launch("--headless", "--lang=gERMAN", "--data-dir", Data, "--dump=" + dump);
 
         Assert.Equal(0, code);
         Assert.Equal("German", VariblesGlobalText.CurrentLanguage);
