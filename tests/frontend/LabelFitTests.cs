@@ -136,6 +136,14 @@ public sealed unsafe class LabelFitTests
                 t.Frames(1);
                 Measure(t.World, problems, $"{scene} {row.Key}: ", captions.Single().GameObject);
             }
+            // The controls line in both mouse looks; its component rewrites it every frame, so it is measured at once.
+            var hint = t.Get("ControlsHint");
+            var line = hint.GetComponent<UiText>()!;
+            foreach (var row in GameTexts.All.Where(r => r.Key.StartsWith("Controls.Hint", StringComparison.Ordinal)))
+            {
+                line.Text = row.In(language);
+                Assert.Equal(1, Measure(t.World, problems, $"{scene} {row.Key}: ", hint));
+            }
         }
         Assert.True(problems.Count == 0, $"{language}:\n" + string.Join("\n", problems));
     }
