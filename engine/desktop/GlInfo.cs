@@ -37,6 +37,39 @@ public static class GlInfo
            || IsSoftware(Environment.GetEnvironmentVariable("GALLIUM_DRIVER") ?? "");
 
     static unsafe delegate* unmanaged<void> flush;
+    static unsafe delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> blit;
+    static bool blitLooked;
+    static IntPtr glLibrary;
+
+    /// <summary>
+    /// Copies the colour of a rectangle of the read framebuffer into one of the draw framebuffer
+    /// with a filter (glBlitFramebuffer, GL 3.0); false when the GL library offers no such call.
+    /// </summary>
+    public static unsafe bool BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, bool linear)
+    {
+        if (!blitLooked)
+        {
+            blitLooked = true;
+            GetString();
+            IntPtr p = IntPtr.Zero;
+            if (glLibrary != IntPtr.Zero && !NativeLibrary.TryGetExport(glLibrary, "glBlitFramebuffer", out p)) p = IntPtr.Zero;
+            // Windows' opengl32 exports only OpenGL 1.1; later calls come from the context.
+            if (p == IntPtr.Zero && OperatingSystem.IsWindows() && glLibrary != IntPtr.Zero
+                && NativeLibrary.TryGetExport(glLibrary, "wglGetProcAddress", out var wgl))
+            {
+                var name = Marshal.StringToHGlobalAnsi("glBlitFramebuffer");
+                try { p = ((delegate* unmanaged<IntPtr, IntPtr>)wgl)(name); }
+                finally { Marshal.FreeHGlobal(name); }
+                // wglGetProcAddress answers a missing call with 0, 1, 2, 3 or -1.
+                if ((long)p is >= -1 and <= 3) p = IntPtr.Zero;
+            }
+            blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)p;
+        }
+        if (blit == null) return false;
+        const uint ColorBufferBit = 0x4000, Nearest = 0x2600, Linear = 0x2601;
+        blit(srcX0, srcY0, srcX1, srcY1, dstX0, dstY0, dstX1, dstY1, ColorBufferBit, linear ? Linear : Nearest);
+        return true;
+    }
 
     /// <summary>
     /// Hands what was drawn so far to the driver (glFlush) without waiting for it; false when the
@@ -62,6 +95,7 @@ public static class GlInfo
             if (!NativeLibrary.TryLoad(name, out var lib)) continue;
             if (NativeLibrary.TryGetExport(lib, "glGetString", out var p))
             {
+                glLibrary = lib;
                 getString = Marshal.GetDelegateForFunctionPointer<GetStringFn>(p);
                 if (NativeLibrary.TryGetExport(lib, "glFlush", out var f)) flush = (delegate* unmanaged<void>)f;
                 break;

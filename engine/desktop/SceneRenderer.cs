@@ -593,7 +593,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Another brightness than 1 would cost a second pass over every pixel of the window; the
         // stretch multiplies by it instead, taking the same pixels the copy or the filtered quad would.
         if (factor != 1f && StretchLit(tex, width, height, copy ? times : 0, factor)) return;
-        if (!(copy && TryCopy(tex, width, height)))
+        // Any other size is a filtered stretch: the same copy with a filter, which a software
+        // rasteriser does faster than a textured quad (and without the quad's wrap of each edge
+        // into the opposite one's outermost pixels); a filtered quad where the copy cannot be had.
+        if (!(copy && TryCopy(tex, width, height)) && !(!WindowOpener.Multisampled && TryFilteredCopy(tex, width, height)))
         {
             // Render textures are stored bottom-up: the source rectangle flips them.
             Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, new RColor(255, 255, 255, 255));
@@ -618,6 +621,18 @@ public sealed unsafe class SceneRenderer : IDisposable
             return false;
         }
     }
+
+    bool TryFilteredCopy(Texture2D tex, int width, int height)
+    {
+        if (!filteredCopyWorks) return false;
+        Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        filteredCopyWorks = GlInfo.BlitFramebuffer(0, 0, tex.Width, tex.Height, 0, 0, width, height, linear: true);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
+        return filteredCopyWorks;
+    }
+
+    static bool filteredCopyWorks = true;
 
     // The stretch with the brightness in it, filtered or pixel for pixel (compiled on first use; invalid: unavailable).
     Shader stretchFiltered, stretchWhole;
