@@ -1,6 +1,7 @@
 // Frame-time figures of the renderer in an open window: the game's full frame (scene and UI)
 // against a bare raylib loop that draws the same meshes with the same programs, textures and
-// colours, interleaved in rounds so both see the same machine; plus the frame's draw counts.
+// colours, flushed early at the same draw, interleaved in rounds so both see the same machine;
+// plus the frame's draw counts.
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
@@ -16,6 +17,7 @@ public sealed class FrameProbe : IDisposable
     readonly List<BareDraw> bare = new();
     readonly MeshSubmitter submitter = new();
     Matrix4x4 bareViewProjection;
+    int bareOpaque;
 
     /// <summary>Figures of the last game frame.</summary>
     public int Draws => renderer.DrawnCount;
@@ -76,6 +78,7 @@ public sealed class FrameProbe : IDisposable
     public void CaptureDrawList()
     {
         renderer.CopyDrawList(bare);
+        bareOpaque = renderer.OpaqueCount;
         bareViewProjection = renderer.ViewProjection;
     }
 
@@ -89,8 +92,13 @@ public sealed class FrameProbe : IDisposable
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective });
         submitter.Begin(bareViewProjection);
-        foreach (var d in bare)
+        // The bare loop hands its near draws to the rasteriser early just as the game does, or the
+        // game's early flush would pass for less work than the bare loop's.
+        int split = renderer.SplitAt(bareOpaque);
+        for (int i = 0; i < bare.Count; i++)
         {
+            var d = bare[i];
+            if (i == split) GlInfo.Flush();
             Raylib.SetShaderValue(d.Shader, d.BaseColorLoc, d.BaseColor, ShaderUniformDataType.Vec4);
             submitter.Use(d.Shader);
             submitter.Texture(d.Texture.Id);
