@@ -624,7 +624,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     bool TryFilteredCopy(Texture2D tex, int width, int height)
     {
-        if (!filteredCopyWorks) return false;
+        // A software rasteriser builds its filtered copy the first time it is asked for one (tens of
+        // milliseconds): the very first picture takes the quad, so the window shows it that much sooner.
+        if (!filteredCopyWorks || stretchedFrames++ == 0) return false;
         Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
         Rlgl.BindFramebuffer(DrawFramebuffer, 0);
         filteredCopyWorks = GlInfo.BlitFramebuffer(0, 0, tex.Width, tex.Height, 0, 0, width, height, linear: true);
@@ -633,6 +635,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     static bool filteredCopyWorks = true;
+    int stretchedFrames;
 
     // The stretch with the brightness in it, filtered or pixel for pixel (compiled on first use; invalid: unavailable).
     Shader stretchFiltered, stretchWhole;

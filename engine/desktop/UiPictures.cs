@@ -19,7 +19,7 @@ internal sealed class UiPictures : IDisposable
 {
     /// <summary>Frames an unused picture is kept before its space goes.</summary>
     const int KeepFrames = 180;
-    const int PageSize = 2048, MaxPages = 4;
+    const int PageSize = 1024, MaxPages = 4;
     const int SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, One = 1, Add = 0x8006;
     static readonly RColor White = new(255, 255, 255, 255);
 
