@@ -1,7 +1,6 @@
 // Draws the rendering camera's view of the world: culled, sorted primitive meshes through the
 // lighting shader (which also lays the vignette and film grain on them) and world-space labels.
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Revude.Engine;
 using Revude.Engine.Rendering;
@@ -487,7 +486,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         float amount = Math.Clamp(l.Flicker, 0f, 1f);
         if (amount <= 0f) return 1f;
-        int seed = RuntimeHelpers.GetHashCode(l) & 0xFFFF;
+        int seed = l.FlickerSeed;
         float t = time + seed * 0.37f;
         float slow = Noise1(t * 3.1f, seed), fast = Noise1(t * 17f, seed + 5);
         float wave = 1f - amount * (0.35f * slow + 0.2f * fast);
