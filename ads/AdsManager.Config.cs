@@ -90,7 +90,6 @@ public sealed partial class AdsManager
         if (check.Result != DependencyStatus.Available)
         {
             FetchDefaultData();
-            Log.Info($"Could not resolve all Firebase dependencies: {check.Result} ({service.DependencyProblem})");
             yield break;
         }
         service.SetAnalyticsCollectionEnabled(true);

@@ -25,11 +25,7 @@ public sealed class FirebaseManager : Component
         var check = service.CheckDependenciesAsync();
         yield return Wait.Until(() => check.IsCompleted);
         dependencyStatus = check.Result;
-        if (dependencyStatus != DependencyStatus.Available)
-        {
-            Log.Info("Could not resolve all Firebase dependencies: " + dependencyStatus);
-            yield break;
-        }
+        if (dependencyStatus != DependencyStatus.Available) yield break;
         Log.Info("Remote config ready!");
         Log.Info("Fetching data...");
         var fetch = service.FetchAsync(TimeSpan.Zero);
@@ -41,21 +37,21 @@ public sealed class FirebaseManager : Component
     {
         if (fetch.IsCanceled)
         {
-            Log.Info("<color=Yellow>Fetch canceled.</color>");
+            Log.Info("Fetch canceled.");
             World.Prefs.SetString(FailedKey, "Yes");
         }
         else if (fetch.IsFaulted)
         {
-            Log.Info("<color=Red>Fetch encountered an error.</color>");
+            Log.Info("Fetch encountered an error.");
             World.Prefs.SetString(FailedKey, "Yes");
         }
-        else Log.Info("<color=Blue>Fetch completed successfully!</color>");
+        else Log.Info("Fetch completed successfully!");
 
         var info = service.Info;
         switch (info.LastFetchStatus)
         {
             case LastFetchStatus.Pending:
-                Log.Info("<color=Red>Latest Fetch call still pending.</color>");
+                Log.Info("Latest Fetch call still pending.");
                 return;
             case LastFetchStatus.Failure:
                 if (info.LastFetchFailureReason == FetchFailureReason.Throttled) Log.Info("Fetch throttled until " + info.ThrottledEndTime);

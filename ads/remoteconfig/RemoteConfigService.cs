@@ -44,6 +44,7 @@ public sealed class RemoteConfigService
     Dictionary<string, string> active = new(StringComparer.Ordinal);
     bool fetchedPending;
     Task? inFlight;
+    string loggedProblem = "";
 
     RemoteConfigService(World world) => this.world = world;
 
@@ -65,10 +66,18 @@ public sealed class RemoteConfigService
     /// <summary>The address in use, from the command line or the preference.</summary>
     public static string Endpoint => GameSettings.RemoteConfigUrl.Trim();
 
-    /// <summary>Checks that the service can be used: an http or https address is set. Answers on a later frame.</summary>
+    /// <summary>
+    /// Checks that the service can be used: an http or https address is set. Answers on a later
+    /// frame. Why it cannot is logged once per world, however many parts of the game ask.
+    /// </summary>
     public Task<DependencyStatus> CheckDependenciesAsync()
     {
         var status = CheckDependenciesStatus(Endpoint);
+        if (status != DependencyStatus.Available && DependencyProblem != loggedProblem)
+        {
+            loggedProblem = DependencyProblem;
+            Log.Info($"Could not resolve all Firebase dependencies: {status} ({DependencyProblem})");
+        }
         var done = new TaskCompletionSource<DependencyStatus>();
         world.MainThread.Post(() => done.SetResult(status));
         return done.Task;

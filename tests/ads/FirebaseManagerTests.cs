@@ -23,6 +23,7 @@ public class FirebaseManagerTests
         Assert.Equal("order-b", prefs.GetString("Res"));
         Assert.Equal(1, prefs.GetInt("SS", -1));
         Assert.False(prefs.HasKey("GameOrderFromFirebase"));
+        AssertPlainText(t);
     }
 
     [Fact]
@@ -59,7 +60,11 @@ public class FirebaseManagerTests
         Assert.Equal(0, prefs.GetInt("SS", -1));
         Assert.Equal("Yes", prefs.GetString("GameOrderFromFirebase"));
         if (failure == "throttled") Assert.Contains(t.Lines, l => l.StartsWith("Fetch throttled until ", StringComparison.Ordinal));
+        AssertPlainText(t);
     }
+
+    /// <summary>log.txt is read in a text editor: no markup of a rich-text console.</summary>
+    static void AssertPlainText(AdsWorld t) => Assert.DoesNotContain(t.Lines, l => l.Contains("<color", StringComparison.OrdinalIgnoreCase) || l.Contains("</", StringComparison.Ordinal));
 
     [Fact]
     public void WithoutTheServiceNothingIsFetched()

@@ -106,11 +106,12 @@ public class StartUpTests
     public void WithoutAnAddressTheServiceIsMissingAndTheDefaultIsUsed()
     {
         using var t = new AdsWorld(online: true);
-        int before = t.Count("Could not resolve all Firebase dependencies: UnavailableMissing");
         var ads = StartWith(t);
         Assert.True(ads.isFirebaseProcessDone);
         Assert.Equal(ShippedPrivacyLink, ads._firebaseJsonData!.app_privacyPolicyLink);
-        Assert.True(t.Count("Could not resolve all Firebase dependencies: UnavailableMissing") > before);
+        // The mediation and the game setting both ask; the player's log says it once.
+        Assert.Equal(1, t.Count("Could not resolve all Firebase dependencies"));
+        Assert.Equal(1, t.Count("UnavailableMissing (no remote-configuration address is set)"));
     }
 
     [Fact]
