@@ -6,8 +6,8 @@ namespace Revude;
 /// An opening shot put together from pieces on timers (its camera, its black bars): a key, a tap
 /// or the walk keys take them all away at once, as chapter 1's and 2's shots are cut short. The
 /// chapter's title, which comes up slowly over the shot, then shows at once and goes a few
-/// seconds later, as chapter 2's does: left on its own timers it would fade in over the first
-/// seconds of play and stand above the HUD's panels.
+/// seconds later, as chapter 2's does: left on its own timers it would go on fading in over the
+/// first seconds of play.
 /// </summary>
 public sealed class OpeningShot : Component
 {

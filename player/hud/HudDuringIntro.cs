@@ -7,7 +7,8 @@ namespace Revude;
 /// Keeps the chapter's opening shot clean: while the intro's own camera ("IntroCamera") has the
 /// view, the HUD's controls are off the screen and the body takes no movement or look input. In
 /// the frame the shot hands over, both come back. The blood overlay, the captions and the shot's
-/// own bars and title stay, as they belong to the shot; a line in a corner says how to cut it short.
+/// own bars and title stay, as they belong to the shot; a line in a corner says how to cut it short
+/// while a key would.
 /// </summary>
 public sealed class HudDuringIntro : Component
 {
@@ -70,7 +71,9 @@ public sealed class HudDuringIntro : Component
             }
         }
         if (intro) shotTime += Time.Delta;
-        if (SkipHint != null && SkipHint.ActiveSelf != (intro && shotTime >= SkipHintAfter)) SkipHint.SetActive(!SkipHint.ActiveSelf);
+        // While the game stands still (the pause) no key cuts the shot, so the line does not say one does.
+        bool hint = intro && shotTime >= SkipHintAfter && Time.Scale > 0f;
+        if (SkipHint != null && SkipHint.ActiveSelf != hint) SkipHint.SetActive(hint);
         IntroHasView = intro;
         if (!intro) introCamera = null;
     }

@@ -154,6 +154,33 @@ public class OpeningShotHudTests
     }
 
     [Theory]
+    [InlineData("game")]
+    [InlineData("game2")]
+    [InlineData("game3")]
+    public void APauseInTheShotLiesOverItsBarsAndTitleAndPromisesNoSkip(string scene)
+    {
+        using var t = new GameTestWorld(scene);
+        VariblesGlobal.GameMode = 0;
+        t.Seconds(2f);
+        var hint = Hud(t).FindDescendant("SkipHint")!;
+        Assert.True(IntroHasView(t) && hint.ActiveInHierarchy);
+        var pause = t.World.FindComponent<PausePanel>()!;
+        pause.Open();
+        t.Frames(2);
+        var drawn = t.World.Ui.DrawList.Select(r => r.GameObject).ToList();
+        int box = drawn.FindIndex(o => o.Name == "PanelPauseBox");
+        string[] shot = { "BarTop", "BarBottom", "BlackTop", "BlackBottom", "ChapterName", "ChapterNumber" };
+        var pieces = drawn.Select((o, i) => (o.Name, i)).Where(p => shot.Contains(p.Name)).ToList();
+        Assert.NotEmpty(pieces);
+        Assert.All(pieces, p => Assert.True(p.i < box, $"{p.Name} is drawn over the pause"));
+        // Keys do not cut the shot while paused, so the corner line goes and comes back with play.
+        Assert.False(hint.ActiveInHierarchy);
+        pause.Resume();
+        t.Frames(2);
+        Assert.True(IntroHasView(t) && hint.ActiveInHierarchy);
+    }
+
+    [Theory]
     [InlineData("game2", "Chapter2")]
     [InlineData("game3", "Chapter3")]
     public void AKeyCutsTheShotShortAndTheTitleStillShows(string scene, string title)
