@@ -2,16 +2,16 @@ namespace Revude.Engine.UI;
 
 /// <summary>
 /// The root of a screen overlay. Its children with <see cref="UiRect"/> are laid out in canvas
-/// units: the reference resolution scaled to the window, half by width and half by height, so
-/// the HUD keeps its proportions when the window is resized.
+/// units: the reference resolution scaled as far as the window holds it whole, so the HUD keeps
+/// its proportions when the window is resized, and a window of another shape than the reference
+/// (an ultrawide screen, a window dragged narrow) gives the canvas more room across or down
+/// instead of pushing a panel made for the reference size over the window's edges.
 /// </summary>
 public sealed class Canvas : Component, IWorldAware
 {
     public static readonly List<Canvas> All = new();
     public float ReferenceWidth = 1280f;
     public float ReferenceHeight = 720f;
-    /// <summary>0 scales with the width, 1 with the height, between blends the two.</summary>
-    public float Match = 0.5f;
     public int SortOrder;
 
     /// <summary>Screen pixels per canvas unit, from the last layout.</summary>
@@ -21,8 +21,5 @@ public sealed class Canvas : Component, IWorldAware
     public void Detached(World world) { lock (All) All.Remove(this); }
 
     internal float ComputeScale(int w, int h)
-    {
-        float lw = MathF.Log2(MathF.Max(1, w) / ReferenceWidth), lh = MathF.Log2(MathF.Max(1, h) / ReferenceHeight);
-        return MathF.Pow(2f, lw + (lh - lw) * Math.Clamp(Match, 0f, 1f));
-    }
+        => MathF.Min(MathF.Max(1, w) / MathF.Max(1f, ReferenceWidth), MathF.Max(1, h) / MathF.Max(1f, ReferenceHeight));
 }
