@@ -62,6 +62,7 @@ public static class RenderChapters
                     ChapterViews.Save(scene, views, swept.Count);
                     output.WriteLine($"render '{scene}': swept {swept.Count} poses, kept the {views.Count} slowest in {ChapterViews.FileOf(scene)}");
                 }
+                Settle(output, world, probe, scene, views[0]);
                 foreach (var v in views)
                 {
                     if (options.Breakdown)
@@ -88,6 +89,32 @@ public static class RenderChapters
         {
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>
+    /// Draws the first view until the runtime has stopped compiling: a method starts as quickly
+    /// made code and is compiled again, optimised, once it has been called often enough, in the
+    /// background and only after a pause in new compilations. A game that has run for a second
+    /// draws with the optimised code, so the measured views must too, or the first view measured
+    /// in a chapter would count the quick code's slowness as the frame's.
+    /// </summary>
+    static void Settle(TextWriter output, World world, FrameProbe probe, string scene, View first)
+    {
+        Pose(world, first);
+        const double Quiet = 300, Longest = 5000;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp(), quietSince = started;
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        int frames = 0;
+        while (true)
+        {
+            probe.GameFrame();
+            frames++;
+            long now = System.Diagnostics.Stopwatch.GetTimestamp();
+            long count = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (count != compiled) { compiled = count; quietSince = now; }
+            if (Stats.Ms(now - quietSince) >= Quiet || Stats.Ms(now - started) >= Longest) break;
+        }
+        output.WriteLine($"render '{scene}': {frames} frames ({Stats.Ms(System.Diagnostics.Stopwatch.GetTimestamp() - started):F0} ms) drawn before measuring, until no method had been compiled for {Quiet:F0} ms");
     }
 
     /// <summary>

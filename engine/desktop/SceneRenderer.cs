@@ -879,7 +879,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>For the benchmark: every mesh the last frame drew, with its transform, program, pattern and colour.</summary>
     /// <summary>The opaque draw before which the frame is flushed, or -1 for none.</summary>
     // One split only: every flushed part costs the rasteriser a pass over its tiles and a wait for its slowest thread.
     internal int SplitAt(int opaqueDraws) => SplitFrame && opaqueDraws >= SplitFrom ? Math.Max(1, (int)(opaqueDraws * SplitShare)) : -1;
@@ -887,6 +886,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Opaque draws of the last prepared frame (they come first in <see cref="CopyDrawList"/>).</summary>
     internal int OpaqueCount => opaqueCount;
 
+    /// <summary>For the benchmark: every mesh the last frame drew, with its transform, program, pattern and colour.</summary>
     internal void CopyDrawList(List<BareDraw> into)
     {
         into.Clear();
