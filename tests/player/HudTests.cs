@@ -15,6 +15,34 @@ public class HudTests
         return t;
     }
 
+    /// <summary>What an image draws: an icon fills the middle square of its rectangle.</summary>
+    static RectF Drawn(GameObject o)
+    {
+        var r = o.GetComponent<UiRect>()!.ScreenRect;
+        if (o.GetComponent<UiImage>() is not { } image || !image.Sprite.StartsWith("icon:", StringComparison.Ordinal)) return r;
+        float side = MathF.Min(r.Width, r.Height);
+        return new RectF(r.X + (r.Width - side) / 2f, r.Y + (r.Height - side) / 2f, side, side);
+    }
+
+    static bool Overlap(RectF a, RectF b) => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    [Fact]
+    public void TheCountersAndTopIconsLieClearOfEachOtherAndOfTheMessageBox()
+    {
+        // Everything of the top rows on screen at once: the stun gun's charge in hand, the present
+        // of an online player, a message.
+        using var t = new GameTestWorld();
+        var hud = t.World.Instantiate("UI/HUD")!;
+        t.World.Instantiate(InfoBox.Template, hud);
+        t.World.Ui.Layout();
+        string[] items = { "IcoSkull", "IcoSkullText", "IcoBullet", "IcoBulletText", "IcoPresent", "IcoSetup", InfoBox.ObjectName };
+        var drawn = items.Select(n => (Name: n, Rect: Drawn(hud.FindDescendant(n)!))).ToList();
+        foreach (var a in drawn)
+            foreach (var b in drawn)
+                if (string.CompareOrdinal(a.Name, b.Name) < 0)
+                    Assert.False(Overlap(a.Rect, b.Rect), $"{a.Name} and {b.Name} overlap");
+    }
+
     [Fact]
     public void InfoBoxShowsOneMessageAtATimeAndGoesAfterFiveSeconds()
     {
