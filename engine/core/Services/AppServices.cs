@@ -102,7 +102,8 @@ public sealed class AppServices(World world)
         }
         catch (Exception e)
         {
-            Log.Warn($"could not start a browser for {address}: {e.Message}");
+            // Why, for the log file; the warning that no browser opened follows on its own.
+            Log.Info($"could not start a browser for {address}: {e.Message}");
             return Task.FromResult(false);
         }
     }
