@@ -33,9 +33,19 @@ public static class BenchProgram
             BuildersBench.Run(output);
             return 0;
         }
+        int width = 1280, height = 720;
+        if (Value(args, "--window") is { } window)
+        {
+            var wh = window.Split('x');
+            if (wh.Length != 2 || !int.TryParse(wh[0], out width) || !int.TryParse(wh[1], out height) || width < 64 || height < 64)
+            {
+                output.WriteLine($"--window {window}: give the size as WIDTHxHEIGHT, for example 1920x1080");
+                return 2;
+            }
+        }
         if (args.Contains("--walk-only"))
         {
-            WalkChapter.RunInWindow(output, data);
+            WalkChapter.RunInWindow(output, data, width, height);
             return 0;
         }
         if (args.Contains("--startup-only"))
@@ -62,15 +72,8 @@ public static class BenchProgram
                 Scene = Value(args, "--scene"),
                 Breakdown = args.Contains("--breakdown"),
             };
-            if (Value(args, "--window") is { } window)
-            {
-                var wh = window.Split('x');
-                if (wh.Length != 2 || !int.TryParse(wh[0], out options.Width) || !int.TryParse(wh[1], out options.Height) || options.Width < 64 || options.Height < 64)
-                {
-                    output.WriteLine($"--window {window}: give the size as WIDTHxHEIGHT, for example 1920x1080");
-                    return 2;
-                }
-            }
+            options.Width = width;
+            options.Height = height;
             if (Value(args, "--brightness") is { } brightness)
             {
                 if (!float.TryParse(brightness, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float b) || b is < 0.5f or > 2f)

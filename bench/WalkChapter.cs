@@ -28,9 +28,9 @@ public static class WalkChapter
     ];
 
     /// <summary>The walk alone, in a window of its own.</summary>
-    public static void RunInWindow(TextWriter output, string dataDir)
+    public static void RunInWindow(TextWriter output, string dataDir, int width, int height)
     {
-        if (!WindowOpener.Open(1280, 720, "Revude bench", null, resizable: false, vsync: false))
+        if (!WindowOpener.Open(width, height, "Revude bench", null, resizable: false, vsync: false))
         {
             output.WriteLine("walk: no window could be opened (no display? run under xvfb-run)");
             return;
@@ -124,7 +124,7 @@ public static class WalkChapter
         int counted = Math.Max(1, frames - 30);
         var sorted = times.OrderBy(x => x).ToList();
         double P(double q) => sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Count) - 1, 0, sorted.Count - 1)];
-        output.WriteLine($"walk 'game' (boy's room, upper hall, stairs, kitchen, garden, yard, garage; {length:F0} m, {frames} frames, drawn at {probe.Renderer.RenderScale:P0}): " +
+        output.WriteLine($"walk 'game' (boy's room, upper hall, stairs, kitchen, garden, yard, garage; {length:F0} m, {frames} frames, drawn at {probe.Renderer.RenderScale:P0} of {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}): " +
             $"frame p50 {P(0.5):F1} ms, p95 {P(0.95):F1}, p99 {P(0.99):F1}, max {sorted[^1]:F1}; {hitches.Count} over {HitchMs:F0} ms; " +
             $"{programsAtStart} shader programs compiled before it, {probe.Renderer.ProgramsCompiled - programsAtStart} on the way; the culling and lamp choice {prepareMs / Math.Max(1, frames):F2} ms a frame");
         output.WriteLine($"    before the walk, {ahead.Count} frames readied the programs (as the loading screen does): {ahead.Sum():F0} ms in all, the slowest frame {ahead.Max():F0} ms");
