@@ -13,27 +13,12 @@ public sealed class PanelSetup : Component
     public UiText? versionText;
 
     UiText? SensText;
-    string versionShownIn = "";
 
     protected override void Start()
     {
-        ShowVersion();
+        if (versionText != null) versionText.Text = "Version: " + World.App.Version;
         SensText = Find("TextSensitivity")?.GetComponent<UiText>();
         ShowSensitivity();
-    }
-
-    protected override void OnEnable() => ShowVersion();
-
-    protected override void Update()
-    {
-        if (!ReferenceEquals(versionShownIn, VariblesGlobalText.CurrentLanguage)) ShowVersion();
-    }
-
-    void ShowVersion()
-    {
-        if (versionText == null) return;
-        versionShownIn = VariblesGlobalText.CurrentLanguage;
-        versionText.Text = GameTexts.Format("Settings.Version", World.App.Version);
     }
 
     public void SensPlus()

@@ -68,7 +68,6 @@ public static partial class GameTexts
         new("Settings.InteractHints", "Interaction hints", "Подсказки действий", "Aktionshinweise", "Etkileşim ipuçları", "Pistas de acción", "操作ヒント"),
         new("Settings.Multisampling", "Smooth edges", "Сглаживание", "Kantenglättung", "Kenar yumuşatma", "Suavizado", "アンチエイリアス"),
         new("Settings.AfterRestart", "after a restart", "после перезапуска", "nach Neustart", "yeniden başlatınca", "al reiniciar", "再起動後に反映"),
-        new("Settings.Version", "Version: {0}", "Версия: {0}", "Version: {0}", "Sürüm: {0}", "Versión: {0}", "バージョン：{0}"),
         new("Settings.Auto", "Auto", "Авто", "Auto", "Otomatik", "Auto", "自動"),
 
         new("Language.Title", "Language", "Язык", "Sprache", "Dil", "Idioma", "言語"),

@@ -131,31 +131,7 @@ public class MenuTests
         }
         Click(t, "BtnSensMinus");
         Assert.Equal(1.95f, VariblesGlobal.Sensitivity);
-    }
-
-    [Fact]
-    public void TheVersionLineSpeaksThePlayersLanguageAndFollowsAChange()
-    {
-        using var t = Menu();
-        Click(t, "BtnSettings");
-        t.Frames(1);
-        string Line() => t.World.Find("TextVersion")!.GetComponent<UiText>()!.Text;
-        Assert.Equal("Version: " + t.World.App.Version, Line());
-        try
-        {
-            foreach (var (language, word) in new[] { ("Russian", "Версия: "), ("Turkish", "Sürüm: "), ("Spanish", "Versión: "), ("Japanese", "バージョン："), ("German", "Version: ") })
-            {
-                VariblesGlobal.SelectLanguage = language;
-                VariblesGlobalText.Fill();
-                t.Frames(1);
-                Assert.Equal(word + t.World.App.Version, Line());
-            }
-        }
-        finally
-        {
-            VariblesGlobal.SelectLanguage = "";
-            VariblesGlobalText.Fill("English");
-        }
+        Assert.Equal("Version: " + t.World.App.Version, t.World.Find("TextVersion")!.GetComponent<UiText>()!.Text);
     }
 
     [Fact]
