@@ -34,6 +34,12 @@ public sealed class CommandLineTests : IDisposable
         finally { Console.SetError(previous); }
     }
 
+    static string UnusedDisplay()
+    {
+        for (int n = 77; ; n++)
+            if (!Path.Exists($"/tmp/.X11-unix/X{n}") && !Path.Exists($"/tmp/.X{n}-lock")) return ":" + n;
+    }
+
     string Script(string json)
     {
         var path = Path.Combine(root, "script.json");
@@ -89,10 +95,14 @@ public sealed class CommandLineTests : IDisposable
 
     [Theory]
     [InlineData(null, null, "error: no display: run with --headless, or set DISPLAY")]
-    [InlineData(":77", null, "error: no display: DISPLAY ':77' does not answer; run with --headless, or set DISPLAY")]
+    [InlineData("{unused}", null, "error: no display: DISPLAY '{unused}' does not answer; run with --headless, or set DISPLAY")]
     [InlineData(null, "wayland-0", "error: no display: the window needs X11 and only WAYLAND_DISPLAY is set; start XWayland and set DISPLAY, or run with --headless")]
     public void Without_a_display_a_window_is_refused_with_the_games_own_message(string? x11, string? waylandDisplay, string message)
     {
+        // A display someone runs on this machine would answer and open the window in the test host.
+        var unused = UnusedDisplay();
+        x11 = x11?.Replace("{unused}", unused);
+        message = message.Replace("{unused}", unused);
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         Environment.SetEnvironmentVariable("DISPLAY", x11);
