@@ -12,8 +12,8 @@ namespace Revude.Bench;
 /// without the cells, --msaa / --no-msaa force multisampling, --scene NAME measures one chapter,
 /// --shots DIR keeps a picture of every measured view, --breakdown prints what each
 /// piece of the game's frame costs over the bare loop instead, --startup-only prints only the
-/// start-up and load figures, --builders-only only the builders', --walk-only only the walk
-/// through chapter 1. --cores N runs it all on N processors (a laptop), --window WxH sizes the
+/// start-up, load and memory figures, --memory-only only each chapter's peak memory over a
+/// minute of play, --builders-only only the builders', --walk-only only the walk through chapter 1. --cores N runs it all on N processors (a laptop), --window WxH sizes the
 /// window, --scales auto,100,75,50 measures the worst views and the walk at each render scale,
 /// --brightness B draws the chapters at the player's brightness B (0.5 to 2) instead of 1.
 /// </summary>
@@ -46,6 +46,11 @@ public static class BenchProgram
         if (args.Contains("--walk-only"))
         {
             WalkChapter.RunInWindow(output, data, width, height);
+            return 0;
+        }
+        if (args.Contains("--memory-only"))
+        {
+            ChapterMemory.Run(output, data, StartupBench.Builds(output, data));
             return 0;
         }
         if (args.Contains("--startup-only"))

@@ -10,8 +10,9 @@ namespace Revude.Bench;
 /// Start-up figures of the game as players start it, from fresh processes in a window: the
 /// download (this machine's publish profile, compiled ahead of time) and the build from source
 /// (Release, what the README's run command starts). Per scene: time to the first frame, the
-/// first scene's load, when each phase of the start ended, the peak memory; then the warm load
-/// of each scene in this process.
+/// first scene's load, when each phase of the start ended, the peak memory up to frame 3; then
+/// the warm load of each scene in this process, and each chapter's peak memory over a minute of
+/// play (<see cref="ChapterMemory"/>).
 /// </summary>
 public static partial class StartupBench
 {
@@ -22,16 +23,24 @@ public static partial class StartupBench
 
     public static void Run(TextWriter output, string dataDir)
     {
-        var builds = new List<(string Label, string Exe)>();
-        if (Publish(output, dataDir) is { } download) builds.Add(("download", download));
-        var source = Path.Combine(AppContext.BaseDirectory, ExeName);
-        if (File.Exists(source)) builds.Add(("source", source));
-        else output.WriteLine($"startup: no game executable at {source}");
+        var builds = Builds(output, dataDir);
         output.WriteLine($"startup: {Runs} fresh processes per scene, each in a data folder of its own: the first one starts without caches (patterns, navigation), the median is of the others");
         foreach (var scene in Scenes)
             foreach (var (label, exe) in builds)
                 FreshProcesses(output, dataDir, label, exe, scene);
         foreach (var scene in Scenes) WarmLoad(output, dataDir, scene);
+        ChapterMemory.Run(output, dataDir, builds);
+    }
+
+    /// <summary>The game's executables to start: the download (when this machine can publish one) and the build from source.</summary>
+    public static List<(string Label, string Exe)> Builds(TextWriter output, string dataDir)
+    {
+        var builds = new List<(string Label, string Exe)>();
+        if (Publish(output, dataDir) is { } download) builds.Add(("download", download));
+        var source = Path.Combine(AppContext.BaseDirectory, ExeName);
+        if (File.Exists(source)) builds.Add(("source", source));
+        else output.WriteLine($"startup: no game executable at {source}");
+        return builds;
     }
 
     static IEnumerable<string> Scenes => new[] { GameSetup.FirstScene }.Concat(ChapterViews.Chapters);
