@@ -77,6 +77,10 @@ public sealed partial class NavMesh
         heapNode = new int[portals.Length + n + 1];
     }
 
+    /// <summary>A mesh over the same arrays with search scratch of its own, for another world to walk.</summary>
+    internal NavMesh Twin()
+        => new(new NavMeshSettings { AgentRadius = AgentRadius, AgentHeight = AgentHeight, MaxClimb = MaxClimb }, Cs, Ox, Oz, W, D, ColStart, SpanY, SpanCol, Links, SpanRect, Rects, Portals);
+
     internal static NavMesh Empty(NavMeshSettings s, float cs)
         => new(s, cs, 0, 0, 1, 1, new int[2], Array.Empty<float>(), Array.Empty<int>(), Array.Empty<int>(), Array.Empty<int>(), Array.Empty<Rect>(), Array.Empty<Portal>());
 

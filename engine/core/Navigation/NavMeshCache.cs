@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 
@@ -12,7 +11,11 @@ namespace Revude.Engine.Navigation;
 internal static class NavMeshCache
 {
     const int KeepFiles = 8;
-    static readonly ConcurrentDictionary<string, byte[]> InMemory = new(StringComparer.Ordinal);
+    // Meshes themselves rather than their files' bytes: the one a world walks costs nothing more
+    // here, and each finder gets a twin over the same arrays with search scratch of its own. Only
+    // the newest few stay; a file is read back in a few milliseconds.
+    const int KeepInMemory = 2;
+    static readonly List<(string Key, NavMesh Mesh)> InMemory = new();
 
     public static string Key(List<NavMeshBuilder.Volume> volumes, NavMeshSettings s, (System.Numerics.Vector2 min, System.Numerics.Vector2 max)? clip)
     {
@@ -28,16 +31,26 @@ internal static class NavMeshCache
 
     public static NavMesh? Find(string key, string? folder)
     {
-        if (InMemory.TryGetValue(key, out var bytes)) return Read(bytes);
+        lock (InMemory)
+        {
+            int i = InMemory.FindIndex(e => e.Key == key);
+            if (i >= 0) return InMemory[i].Mesh.Twin();
+        }
         if (folder == null) return null;
         var file = Path.Combine(folder, key + ".nav");
         try
         {
             if (!File.Exists(file)) return null;
-            bytes = File.ReadAllBytes(file);
-            var mesh = Read(bytes);
-            if (mesh != null) InMemory[key] = bytes;
+            NavMesh mesh;
+            // Read straight into the mesh's arrays: the file is megabytes.
+            using (var r = new BinaryReader(new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16)))
+                mesh = NavMesh.ReadFrom(r);
+            Keep(key, mesh);
             return mesh;
+        }
+        catch (InvalidDataException)
+        {
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -47,10 +60,7 @@ internal static class NavMeshCache
 
     public static void Store(string key, NavMesh mesh, string? folder)
     {
-        using var ms = new MemoryStream();
-        using (var w = new BinaryWriter(ms, System.Text.Encoding.UTF8, leaveOpen: true)) mesh.WriteTo(w);
-        var bytes = ms.ToArray();
-        InMemory[key] = bytes;
+        Keep(key, mesh);
         if (folder == null) return;
         try
         {
@@ -59,7 +69,7 @@ internal static class NavMeshCache
             // A temporary file of its own: two copies of the game baking the same chapter at once
             // must not write into one and move it away from under each other.
             var temp = $"{file}.{Guid.NewGuid():N}.tmp";
-            File.WriteAllBytes(temp, bytes);
+            using (var w = new BinaryWriter(new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16))) mesh.WriteTo(w);
             File.Move(temp, file, overwrite: true);
             Prune(folder);
         }
@@ -69,20 +79,20 @@ internal static class NavMeshCache
         }
     }
 
-    /// <summary>Drops the copies kept in memory, as a new process starts without them.</summary>
-    internal static void Forget() => InMemory.Clear();
-
-    static NavMesh? Read(byte[] bytes)
+    static void Keep(string key, NavMesh mesh)
     {
-        try
+        lock (InMemory)
         {
-            using var r = new BinaryReader(new MemoryStream(bytes, writable: false));
-            return NavMesh.ReadFrom(r);
+            InMemory.RemoveAll(e => e.Key == key);
+            InMemory.Add((key, mesh));
+            if (InMemory.Count > KeepInMemory) InMemory.RemoveAt(0);
         }
-        catch (InvalidDataException)
-        {
-            return null;
-        }
+    }
+
+    /// <summary>Drops the copies kept in memory, as a new process starts without them.</summary>
+    internal static void Forget()
+    {
+        lock (InMemory) InMemory.Clear();
     }
 
     /// <summary>Keeps the newest few files: every changed chapter leaves one behind.</summary>

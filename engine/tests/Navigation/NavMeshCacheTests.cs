@@ -55,6 +55,24 @@ public class NavMeshCacheTests
     }
 
     [Fact]
+    public void Worlds_that_find_the_same_bake_in_memory_search_it_without_disturbing_each_other()
+    {
+        using var a = new TestWorld();
+        HouseKit.Load(a.World);
+        using var b = new TestWorld();
+        HouseKit.Load(b.World);
+        Assert.True(b.World.Navigation.LastBakeFromCache);
+        var first = a.World.Navigation.Mesh!;
+        var second = b.World.Navigation.Mesh!;
+        Assert.NotSame(first, second);
+        var expected = Paths(first);
+        // One thread each, searching at once: a search scratch shared between them would mix their paths up.
+        Parallel.Invoke(
+            () => { for (int i = 0; i < 200; i++) Assert.Equal(expected, Paths(first)); },
+            () => { for (int i = 0; i < 200; i++) Assert.Equal(expected, Paths(second)); });
+    }
+
+    [Fact]
     public void A_broken_cache_file_is_baked_over()
     {
         using var t = new TestWorld();
