@@ -44,7 +44,6 @@ internal static class NavMeshBuilder
 
     struct Interval
     {
-        public int Column;
         public float Lo, Hi;
         public bool WalkableTop;
     }
@@ -150,81 +149,102 @@ internal static class NavMeshBuilder
         int d = Math.Max(1, (int)MathF.Ceiling((maxZ - oz) / cs) + 1);
         if ((long)w * d > 16_000_000) throw new InvalidOperationException($"navigation area too large ({w} x {d} cells)");
 
-        // Solid intervals of each column.
-        var intervals = new List<Interval>(volumes.Count * 64);
+        // Solid intervals of each column, each column's in a run of its own: a first pass counts
+        // the cells every footprint covers, so the runs are laid out once in one array (the
+        // chapter's are megabytes; a growing list and a sorted copy of it would be twice that).
+        int columns = w * d;
+        var runStart = new int[columns + 1];
+        var cells = new (int x0, int z0, int x1, int z1)[volumes.Count];
         for (int i = 0; i < volumes.Count; i++)
         {
-            var v = volumes[i];
             var (x0, z0, x1, z1) = boxes[i];
             int ix0 = Math.Max(0, (int)MathF.Floor((x0 - ox) / cs - 0.5f)), ix1 = Math.Min(w - 1, (int)MathF.Ceiling((x1 - ox) / cs - 0.5f));
             int iz0 = Math.Max(0, (int)MathF.Floor((z0 - oz) / cs - 0.5f)), iz1 = Math.Min(d - 1, (int)MathF.Ceiling((z1 - oz) / cs - 0.5f));
-            if (ix0 > ix1 || iz0 > iz1) continue;
+            cells[i] = (ix0, iz0, ix1, iz1);
+            for (int iz = iz0; iz <= iz1; iz++)
+            for (int ix = ix0; ix <= ix1; ix++)
+                runStart[iz * w + ix + 1]++;
+        }
+        for (int c = 0; c < columns; c++) runStart[c + 1] += runStart[c];
+        var runs = new Interval[runStart[columns]];
+        // Where each column's run ends: a footprint's corner cells may miss the volume itself.
+        var runEnd = (int[])runStart.Clone();
+        for (int i = 0; i < volumes.Count; i++)
+        {
+            var v = volumes[i];
+            var (ix0, iz0, ix1, iz1) = cells[i];
             for (int iz = iz0; iz <= iz1; iz++)
             for (int ix = ix0; ix <= ix1; ix++)
             {
                 float px = ox + (ix + 0.5f) * cs, pz = oz + (iz + 0.5f) * cs;
                 if (Cut(v, px, pz, inflate, cosSlope, out float lo, out float hi, out bool walkableTop))
-                    intervals.Add(new Interval { Column = iz * w + ix, Lo = lo, Hi = hi, WalkableTop = walkableTop });
+                    runs[runEnd[iz * w + ix]++] = new Interval { Lo = lo, Hi = hi, WalkableTop = walkableTop };
             }
         }
 
-        // Bucket by column, sort each column bottom up.
-        int columns = w * d;
-        var count = new int[columns + 1];
-        foreach (var iv in intervals) count[iv.Column + 1]++;
-        for (int c = 0; c < columns; c++) count[c + 1] += count[c];
-        var sorted = new Interval[intervals.Count];
-        var fill = (int[])count.Clone();
-        foreach (var iv in intervals) sorted[fill[iv.Column]++] = iv;
-        intervals.Clear();
-
-        var spanY = new List<float>(columns);
-        var spanCeil = new List<float>(columns);
-        var spanColumn = new List<int>(columns);
+        // Each run sorted bottom up, counted in spans, then the spans written into arrays of
+        // their exact length.
+        int n = 0;
+        for (int c = 0; c < columns; c++)
+        {
+            int a = runStart[c], b = runEnd[c];
+            for (int i = a + 1; i < b; i++)
+            {
+                var key = runs[i];
+                int j = i - 1;
+                while (j >= a && runs[j].Lo > key.Lo) { runs[j + 1] = runs[j]; j--; }
+                runs[j + 1] = key;
+            }
+            n += Spans(runs, a, b, settings.AgentHeight, c, null, null, null, 0);
+        }
+        var ys = new float[n];
+        var ceils = new float[n];
+        var cols = new int[n];
         var colStart = new int[columns + 1];
         for (int c = 0; c < columns; c++)
         {
-            colStart[c] = spanY.Count;
-            int a = count[c], b = count[c + 1];
-            if (a == b) continue;
-            for (int i = a + 1; i < b; i++)
-            {
-                var key = sorted[i];
-                int j = i - 1;
-                while (j >= a && sorted[j].Lo > key.Lo) { sorted[j + 1] = sorted[j]; j--; }
-                sorted[j + 1] = key;
-            }
-            // Merge overlapping intervals; the top of each merged one may be a floor.
-            float lo = sorted[a].Lo, hi = sorted[a].Hi;
-            bool top = sorted[a].WalkableTop;
-            for (int i = a + 1; i <= b; i++)
-            {
-                if (i < b && sorted[i].Lo <= hi + 1e-3f)
-                {
-                    if (sorted[i].Hi > hi) { hi = sorted[i].Hi; top = sorted[i].WalkableTop; }
-                    else if (sorted[i].Hi == hi) top |= sorted[i].WalkableTop;
-                    continue;
-                }
-                float ceiling = i < b ? sorted[i].Lo : float.PositiveInfinity;
-                if (top && ceiling - hi >= settings.AgentHeight)
-                {
-                    spanY.Add(hi);
-                    spanCeil.Add(ceiling);
-                    spanColumn.Add(c);
-                }
-                if (i < b) { lo = sorted[i].Lo; hi = sorted[i].Hi; top = sorted[i].WalkableTop; }
-            }
+            colStart[c + 1] = colStart[c] + Spans(runs, runStart[c], runEnd[c], settings.AgentHeight, c, ys, ceils, cols, colStart[c]);
         }
-        colStart[columns] = spanY.Count;
-        int n = spanY.Count;
-        var ys = spanY.ToArray();
-        var ceils = spanCeil.ToArray();
-        var cols = spanColumn.ToArray();
 
         var links = Link(w, d, colStart, ys, ceils, cols, settings);
         var keep = Erode(w, d, colStart, links, cols, n, settings, cs);
         DropSmallRegions(links, keep, n, (int)MathF.Ceiling(settings.MinRegionArea / (cs * cs)));
         return NavMesh.Create(settings, cs, ox, oz, w, d, colStart, ys, ceils, cols, links, keep);
+    }
+
+    /// <summary>
+    /// Merges a column's sorted solid intervals and counts the walkable spans they leave (a
+    /// merged interval's top that may be stood on, with head room up to the next one); writes
+    /// them from <paramref name="at"/> when given arrays.
+    /// </summary>
+    static int Spans(Interval[] run, int a, int b, float agentHeight, int column, float[]? ys, float[]? ceils, int[]? cols, int at)
+    {
+        if (a == b) return 0;
+        int count = 0;
+        float hi = run[a].Hi;
+        bool top = run[a].WalkableTop;
+        for (int i = a + 1; i <= b; i++)
+        {
+            if (i < b && run[i].Lo <= hi + 1e-3f)
+            {
+                if (run[i].Hi > hi) { hi = run[i].Hi; top = run[i].WalkableTop; }
+                else if (run[i].Hi == hi) top |= run[i].WalkableTop;
+                continue;
+            }
+            float ceiling = i < b ? run[i].Lo : float.PositiveInfinity;
+            if (top && ceiling - hi >= agentHeight)
+            {
+                if (ys != null)
+                {
+                    ys[at + count] = hi;
+                    ceils![at + count] = ceiling;
+                    cols![at + count] = column;
+                }
+                count++;
+            }
+            if (i < b) { hi = run[i].Hi; top = run[i].WalkableTop; }
+        }
+        return count;
     }
 
     /// <summary>The xz bounds of a volume grown by the inflation.</summary>
