@@ -11,11 +11,11 @@ namespace Revude.Engine.Navigation;
 internal static class NavMeshCache
 {
     const int KeepFiles = 8;
-    // Meshes themselves rather than their files' bytes: the one a world walks costs nothing more
-    // here, and each finder gets a twin over the same arrays with search scratch of its own. Only
-    // the newest few stay; a file is read back in a few milliseconds.
-    const int KeepInMemory = 2;
-    static readonly List<(string Key, NavMesh Mesh)> InMemory = new();
+    // The meshes worlds walk, held weakly rather than as their files' bytes: another world that
+    // asks for one gets a twin over the same arrays, with search scratch of its own, and a mesh
+    // no world walks any more (a door opened, the map baked again) goes with its megabytes. A
+    // file is read back in a few milliseconds.
+    static readonly List<(string Key, WeakReference<NavMesh> Mesh)> InMemory = new();
 
     public static string Key(List<NavMeshBuilder.Volume> volumes, NavMeshSettings s, (System.Numerics.Vector2 min, System.Numerics.Vector2 max)? clip)
     {
@@ -33,8 +33,8 @@ internal static class NavMeshCache
     {
         lock (InMemory)
         {
-            int i = InMemory.FindIndex(e => e.Key == key);
-            if (i >= 0) return InMemory[i].Mesh.Twin();
+            foreach (var (k, weak) in InMemory)
+                if (k == key && weak.TryGetTarget(out var kept)) return kept.Twin();
         }
         if (folder == null) return null;
         var file = Path.Combine(folder, key + ".nav");
@@ -83,9 +83,8 @@ internal static class NavMeshCache
     {
         lock (InMemory)
         {
-            InMemory.RemoveAll(e => e.Key == key);
-            InMemory.Add((key, mesh));
-            if (InMemory.Count > KeepInMemory) InMemory.RemoveAt(0);
+            InMemory.RemoveAll(e => e.Key == key || !e.Mesh.TryGetTarget(out _));
+            InMemory.Add((key, new WeakReference<NavMesh>(mesh)));
         }
     }
 
