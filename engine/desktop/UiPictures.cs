@@ -109,6 +109,14 @@ internal sealed class UiPictures : IDisposable
         int left = Floor(x), top = Floor(y);
         width += x - left;
         height += y - top;
+        // A picture larger than a page could never move onto the atlas: kept on a texture of its
+        // own, a screen-sized one (the blood overlay) would hold a colour and a depth buffer of the
+        // window's size and be read back whole. It is drawn straight, a few large quads.
+        if (width > PageSize || height > PageSize)
+        {
+            e.State = State.Failed;
+            return false;
+        }
         var target = width > 0 && height > 0 && width <= 4096 && height <= 4096 ? Raylib.LoadRenderTexture(width, height) : default;
         if (target.Id == 0)
         {
