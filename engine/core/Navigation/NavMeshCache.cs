@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
+using System.IO.Hashing;
 
 namespace Revude.Engine.Navigation;
 
@@ -19,14 +19,14 @@ internal static class NavMeshCache
 
     public static string Key(List<NavMeshBuilder.Volume> volumes, NavMeshSettings s, (System.Numerics.Vector2 min, System.Numerics.Vector2 max)? clip)
     {
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        hash.AppendData(MemoryMarshal.AsBytes(CollectionsMarshal.AsSpan(volumes)));
+        var hash = new XxHash128();
+        hash.Append(MemoryMarshal.AsBytes(CollectionsMarshal.AsSpan(volumes)));
         Span<float> extra = [s.CellSize, s.AgentRadius, s.AgentHeight, s.MaxClimb, s.MaxSlope, s.MinRegionArea,
             clip.HasValue ? 1f : 0f, clip?.min.X ?? 0f, clip?.min.Y ?? 0f, clip?.max.X ?? 0f, clip?.max.Y ?? 0f];
-        hash.AppendData(MemoryMarshal.AsBytes(extra));
+        hash.Append(MemoryMarshal.AsBytes(extra));
         // A new build of the engine may bake differently.
-        hash.AppendData(typeof(NavMesh).Assembly.ManifestModule.ModuleVersionId.ToByteArray());
-        return Convert.ToHexString(hash.GetHashAndReset())[..32].ToLowerInvariant();
+        hash.Append(typeof(NavMesh).Assembly.ManifestModule.ModuleVersionId.ToByteArray());
+        return Convert.ToHexString(hash.GetCurrentHash()).ToLowerInvariant();
     }
 
     public static NavMesh? Find(string key, string? folder)
