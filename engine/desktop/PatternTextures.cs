@@ -25,6 +25,7 @@ public sealed unsafe class PatternTextures : IDisposable
 
     static readonly object Gate = new();
     static Task<byte[][]>? pixels;
+    static string? cacheFolderOfPrepare;
 
     /// <summary>
     /// Starts making the patterns' pixels on the thread pool, all at once, or reading them from
@@ -33,13 +34,18 @@ public sealed unsafe class PatternTextures : IDisposable
     /// </summary>
     public static void Prepare(string? cacheFolder = null)
     {
-        lock (Gate) pixels ??= Task.Run(() =>
+        lock (Gate)
         {
-            var all = new byte[Patterns.Length][];
-            Parallel.For(0, Patterns.Length, i => all[i] = Cached(cacheFolder, Patterns[i].Name) ?? Made(cacheFolder, i));
-            StartupPhases.Mark("patterns made");
-            return all;
-        });
+            // A renderer made later without a folder reads the cache the first start named.
+            var folder = cacheFolderOfPrepare = cacheFolder ?? cacheFolderOfPrepare;
+            pixels ??= Task.Run(() =>
+            {
+                var all = new byte[Patterns.Length][];
+                Parallel.For(0, Patterns.Length, i => all[i] = Cached(folder, Patterns[i].Name) ?? Made(folder, i));
+                StartupPhases.Mark("patterns made");
+                return all;
+            });
+        }
     }
 
     // A cached pattern is valid for the build that made it: the generators are code, not content.
@@ -84,9 +90,13 @@ public sealed unsafe class PatternTextures : IDisposable
     public PatternTextures()
     {
         Prepare();
-        byte[][] all;
-        lock (Gate) all = pixels!.Result;
+        Task<byte[][]> made;
+        lock (Gate) made = pixels!;
+        var all = made.Result;
         for (int i = 0; i < Patterns.Length; i++) byName[Patterns[i].Name] = Upload(all[i]);
+        // The pixels live on in the textures: megabytes the heap need not keep. Another renderer
+        // in this process reads them back from the cache folder.
+        lock (Gate) if (pixels == made) pixels = null;
         byName["noise"] = byName["concrete"];
         StartupPhases.Mark("patterns");
     }
