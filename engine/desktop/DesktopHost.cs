@@ -277,11 +277,11 @@ public sealed class DesktopHost(World world, DesktopOptions options)
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         renderer.Texts.BeginFrame();
         renderer.Prepare(world, w, h);
-        ui.Prepare(world);
+        bool overlaid = ui.Prepare(world) || showFps;
         renderer.Atlas.Flush();
         Raylib.BeginDrawing();
         renderer.Brightness = world.Output.Brightness;
-        renderer.Draw(w, h);
+        renderer.Draw(w, h, overlaid);
         ui.Draw(world, w, h, showFps);
     }
 

@@ -55,12 +55,12 @@ public sealed class FrameProbe : IDisposable
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         renderer.Texts.BeginFrame();
         if ((leave & Leave.Prepare) == 0) renderer.Prepare(world, w, h);
-        if ((leave & Leave.Ui) == 0) ui.Prepare(world);
+        bool overlaid = (leave & Leave.Ui) == 0 && ui.Prepare(world);
         renderer.Atlas.Flush();
         Raylib.BeginDrawing();
         renderer.LabelsShown = (leave & Leave.Labels) == 0;
         renderer.Brightness = world.Output.Brightness;
-        renderer.Draw(w, h);
+        renderer.Draw(w, h, overlaid);
         renderer.LabelsShown = true;
         if ((leave & Leave.Ui) == 0) ui.Draw(world, w, h, false);
         Raylib.EndDrawing();

@@ -511,8 +511,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         return ((h ^ (h >> 16)) & 0xFFFF) / 65535f;
     }
 
-    /// <summary>Draws the prepared frame into the current target (call between BeginDrawing and the UI).</summary>
-    public void Draw(int width, int height)
+    /// <summary>
+    /// Draws the prepared frame into the current target (call between BeginDrawing and the UI);
+    /// <paramref name="overlaid"/>: the HUD is drawn over it next.
+    /// </summary>
+    public void Draw(int width, int height, bool overlaid = false)
     {
         if (camera == null)
         {
@@ -521,7 +524,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         bool scaled = BeginTarget(width, height, out int w, out int h);
         DrawScene(camera, w, h);
-        if (scaled) EndTarget(width, height);
+        if (scaled) EndTarget(width, height, overlaid);
         else if (BrightnessFactor(Brightness) != 1f) DrawBrightness(Brightness, width, height);
     }
 
@@ -573,13 +576,18 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (target.Id != 0) Raylib.UnloadRenderTexture(target);
             target = Raylib.LoadRenderTexture(w, h);
             Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+            // A drawn stretch then takes the edge pixels as the copy does, not the opposite edge.
+            Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
         }
         Raylib.BeginTextureMode(target);
         return true;
     }
 
-    /// <summary>Stretches the smaller picture over the window, the brightness folded into the stretch where it can be.</summary>
-    internal void EndTarget(int width, int height)
+    /// <summary>
+    /// Stretches the smaller picture over the window, the brightness folded into the stretch where
+    /// it can be; <paramref name="overlaid"/>: something is drawn over the window afterwards.
+    /// </summary>
+    internal void EndTarget(int width, int height, bool overlaid = false)
     {
         Raylib.EndTextureMode();
         var tex = target.Texture;
@@ -591,7 +599,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         float factor = BrightnessFactor(Brightness);
         // Another brightness than 1 would cost a second pass over every pixel of the window; the
         // stretch multiplies by it instead, taking the same pixels the copy or the filtered quad would.
-        if (factor != 1f && StretchLit(tex, width, height, copy ? times : 0, factor)) return;
+        // And whatever is drawn over the window after a framebuffer copy is a pass of the software
+        // rasteriser of its own, which costs more than the copy saves: under the HUD the stretch
+        // is drawn too, and the HUD shares its pass.
+        if ((factor != 1f || overlaid) && StretchLit(tex, width, height, copy ? times : 0, factor)) return;
         // Any other size is a filtered stretch: the same copy with a filter, which a software
         // rasteriser does faster than a textured quad (and without the quad's wrap of each edge
         // into the opposite one's outermost pixels); a filtered quad where the copy cannot be had.
@@ -671,9 +682,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (!Raylib.IsShaderValid(sh)) return false;
             Raylib.SetShaderValue(sh, filteredFactorLoc, factor, ShaderUniformDataType.Float);
         }
+        // The picture covers the window: blended, every pixel of the window would be read first.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.BeginShaderMode(sh);
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, new RColor(255, 255, 255, 255));
         Raylib.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         return true;
     }
 

@@ -35,23 +35,34 @@ public sealed class UiRenderer : IDisposable
         if (!WindowOpener.Multisampled) kept = new UiPictures();
     }
 
-    /// <summary>Notes the texts this frame shows, so a rebake happens before anything is drawn; moves the pictures kept last frame onto the atlas.</summary>
-    public void Prepare(World world)
+    /// <summary>
+    /// Notes the texts this frame shows, so a rebake happens before anything is drawn; moves the
+    /// pictures kept last frame onto the atlas. True when the frame has anything to draw.
+    /// </summary>
+    public bool Prepare(World world)
     {
         kept?.Settle();
+        bool shows = false;
         var list = world.Ui.DrawList;
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
             if (r.IsDestroyed) continue;
-            var t = r.GameObject.GetComponent<UiText>();
-            if (t != null && t.Enabled && !string.IsNullOrEmpty(t.Text)) blocks.Get(t, t.Text);
+            var o = r.GameObject;
+            var t = o.GetComponent<UiText>();
+            bool text = t != null && t.Enabled && !string.IsNullOrEmpty(t.Text);
+            if (text) blocks.Get(t!, t!.Text);
+            if (shows || !o.ActiveInHierarchy || r.ScreenRect.Width <= 0f || r.ScreenRect.Height <= 0f) continue;
+            var image = o.GetComponent<UiImage>();
+            shows = (text && t!.Color.A > 0f) || (image != null && image.Enabled && image.Color.A > 0.002f && image.FillAmount > 0f);
         }
         if (world.ContentError is { } error)
         {
             blocks.Get(errorKey, error);
             if (world.Scenes.CanLeaveError) blocks.Get(errorHintKey, ErrorHint);
+            shows = true;
         }
+        return shows;
     }
 
     public void Draw(World world, int width, int height, bool showFps)
