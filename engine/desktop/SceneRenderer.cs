@@ -601,12 +601,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         // stretch multiplies by it instead, taking the same pixels the copy or the filtered quad would.
         // And whatever is drawn over the window after a framebuffer copy is a pass of the software
         // rasteriser of its own, which costs more than the copy saves: under the HUD the stretch
-        // is drawn too, and the HUD shares its pass.
-        if ((factor != 1f || overlaid) && StretchLit(tex, width, height, copy ? times : 0, factor)) return;
+        // is drawn too, and the HUD shares its pass. A software rasteriser builds the filtered copy
+        // or a program the first time it is asked for one (tens of milliseconds): the very first
+        // picture takes the plain quad below, so the window shows it that much sooner.
+        bool first = stretchedFrames++ == 0;
+        if ((factor != 1f || (overlaid && !first)) && StretchLit(tex, width, height, copy, factor)) return;
         // Any other size is a filtered stretch: the same copy with a filter, which a software
         // rasteriser does faster than a textured quad (and without the quad's wrap of each edge
         // into the opposite one's outermost pixels); a filtered quad where the copy cannot be had.
-        if (!(copy && TryCopy(tex, width, height)) && !(!WindowOpener.Multisampled && TryFilteredCopy(tex, width, height)))
+        if (!(copy && TryCopy(tex, width, height)) && !(!WindowOpener.Multisampled && !first && TryFilteredCopy(tex, width, height)))
         {
             // Render textures are stored bottom-up: the source rectangle flips them.
             Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, new RColor(255, 255, 255, 255));
@@ -634,9 +637,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     bool TryFilteredCopy(Texture2D tex, int width, int height)
     {
-        // A software rasteriser builds its filtered copy the first time it is asked for one (tens of
-        // milliseconds): the very first picture takes the quad, so the window shows it that much sooner.
-        if (!filteredCopyWorks || stretchedFrames++ == 0) return false;
+        if (!filteredCopyWorks) return false;
         Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
         Rlgl.BindFramebuffer(DrawFramebuffer, 0);
         filteredCopyWorks = GlInfo.BlitFramebuffer(0, 0, tex.Width, tex.Height, 0, 0, width, height, linear: true);
@@ -647,49 +648,35 @@ public sealed unsafe class SceneRenderer : IDisposable
     static bool filteredCopyWorks = true;
     int stretchedFrames;
 
-    // The stretch with the brightness in it, filtered or pixel for pixel (compiled on first use; invalid: unavailable).
-    Shader stretchFiltered, stretchWhole;
-    bool stretchFilteredTried, stretchWholeTried;
-    int filteredFactorLoc, wholeFactorLoc, wholeTimesLoc;
+    // The stretch with the brightness in it (compiled on first use; invalid: unavailable).
+    Shader stretch;
+    bool stretchTried;
+    int stretchFactorLoc;
 
-    /// <summary>Draws the picture over the window times the brightness; <paramref name="times"/> &gt; 0 repeats each pixel that often, as the copy does. False without the program.</summary>
-    bool StretchLit(Texture2D tex, int width, int height, int times, float factor)
+    /// <summary>Draws the picture over the window times the brightness; <paramref name="whole"/>: each pixel repeated a whole number of times, as the copy does. False without the program.</summary>
+    bool StretchLit(Texture2D tex, int width, int height, bool whole, float factor)
     {
-        Shader sh;
-        if (times > 0)
+        if (!stretchTried)
         {
-            if (!stretchWholeTried)
-            {
-                stretchWholeTried = true;
-                stretchWhole = Raylib.LoadShaderFromMemory(Shaders.StretchVertex, Shaders.StretchWholeFragment);
-                wholeFactorLoc = Raylib.GetShaderLocation(stretchWhole, "brightness");
-                wholeTimesLoc = Raylib.GetShaderLocation(stretchWhole, "times");
-            }
-            sh = stretchWhole;
-            if (!Raylib.IsShaderValid(sh)) return false;
-            Raylib.SetShaderValue(sh, wholeFactorLoc, factor, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(sh, wholeTimesLoc, times, ShaderUniformDataType.Int);
+            stretchTried = true;
+            stretch = Raylib.LoadShaderFromMemory(Shaders.StretchVertex, Shaders.StretchFragment);
+            stretchFactorLoc = Raylib.GetShaderLocation(stretch, "brightness");
         }
-        else
-        {
-            if (!stretchFilteredTried)
-            {
-                stretchFilteredTried = true;
-                stretchFiltered = Raylib.LoadShaderFromMemory(Shaders.StretchVertex, Shaders.StretchFilteredFragment);
-                filteredFactorLoc = Raylib.GetShaderLocation(stretchFiltered, "brightness");
-            }
-            sh = stretchFiltered;
-            if (!Raylib.IsShaderValid(sh)) return false;
-            Raylib.SetShaderValue(sh, filteredFactorLoc, factor, ShaderUniformDataType.Float);
-        }
+        if (!Raylib.IsShaderValid(stretch)) return false;
+        Raylib.SetShaderValue(stretch, stretchFactorLoc, factor, ShaderUniformDataType.Float);
+        // At a whole-number size every window pixel's centre lies well inside one picture pixel, so
+        // the nearest one is the copy's; a software rasteriser samples it faster than it fetches by
+        // the pixel's position.
+        if (whole) Raylib.SetTextureFilter(tex, TextureFilter.Point);
         // The picture covers the window: blended, every pixel of the window would be read first.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        Raylib.BeginShaderMode(sh);
+        Raylib.BeginShaderMode(stretch);
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, new RColor(255, 255, 255, 255));
         Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
+        if (whole) Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         return true;
     }
 
@@ -923,8 +910,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var p in programs) if (p != null) Raylib.UnloadShader(p.Shader);
         if (target.Id != 0) Raylib.UnloadRenderTexture(target);
-        if (stretchFiltered.Id != 0) Raylib.UnloadShader(stretchFiltered);
-        if (stretchWhole.Id != 0) Raylib.UnloadShader(stretchWhole);
+        if (stretch.Id != 0) Raylib.UnloadShader(stretch);
         patterns.Dispose();
         meshes.Dispose();
         Atlas.Dispose();

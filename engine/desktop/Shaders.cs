@@ -47,8 +47,8 @@ static class Shaders
         }
         """;
 
-    /// <summary>The filtered stretch times the brightness (the output clamps above 1).</summary>
-    public const string StretchFilteredFragment = """
+    /// <summary>The stretch times the brightness, sampled as the picture's filter says (the output clamps above 1).</summary>
+    public const string StretchFragment = """
         #version 330
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
@@ -57,19 +57,6 @@ static class Shaders
         void main()
         {
             finalColor = vec4(texture(texture0, fragTexCoord).rgb * brightness, 1.0);
-        }
-        """;
-
-    /// <summary>A whole-number stretch times the brightness: each window pixel takes the picture's pixel under it, as a framebuffer copy does.</summary>
-    public const string StretchWholeFragment = """
-        #version 330
-        uniform sampler2D texture0;
-        uniform float brightness;
-        uniform int times;
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = vec4(texelFetch(texture0, ivec2(gl_FragCoord.xy) / times, 0).rgb * brightness, 1.0);
         }
         """;
 
