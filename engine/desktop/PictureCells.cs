@@ -1,22 +1,24 @@
-// Cuts a kept HUD picture down to the pixels it covers. Most of a text's or an icon's box is
-// empty, and a software rasteriser shades and blends every pixel of a quad whether it shows
-// anything or not; the picture is drawn as the rectangles of its 4x4 cells that hold any
-// coverage instead. Cells of four match the blocks such a rasteriser shades at once, so a cell
-// kept costs no more than the pixels it holds.
+// Cuts a kept HUD picture down to the rectangles worth drawing. Most of a text's or an icon's box
+// is empty, and a software rasteriser shades and blends every pixel of a quad whether it shows
+// anything or not; but it also sets up every quad on the main thread, which costs as much as
+// hundreds of pixels shaded by its threads. The picture's coverage is found in 4x4 cells (the
+// blocks such a rasteriser shades at once), and its rows of cells are then grouped into bands,
+// and a band split at wide empty columns, wherever the pixels saved outweigh another quad.
 namespace Revude.Desktop;
 
 public sealed class PictureCells
 {
     /// <summary>Side of a cell in pixels; the picture's box starts on a multiple of it on the screen.</summary>
     public const int Cell = 4;
-    /// <summary>Empty cells between two runs of a row drawn with them rather than as a rectangle of their own: a quad costs its edges.</summary>
-    public const int GapCells = 3;
+    /// <summary>What one more rectangle costs, in pixels drawn: setting up a quad takes the rasteriser's main thread about half a microsecond, its threads share the pixels at about a nanosecond each.</summary>
+    public const int RectPixels = 512;
+    const int CellArea = Cell * Cell;
 
     // Kept between pictures: a picture is cut in the frame after it was drawn, and the frames
     // of a steady HUD should not feed the collector.
     bool[] used = [];
     byte[] pixels = [];
-    List<int> reaching = new(), next = new();
+    int[] first = [], last = [], cost = [], start = [];
 
     /// <summary>A rectangle of whole pixels, y downwards.</summary>
     public readonly record struct Box(int X, int Y, int Width, int Height)
@@ -28,9 +30,10 @@ public sealed class PictureCells
     /// <summary>
     /// From a picture drawn with premultiplied alpha (RGBA rows stored bottom-up, as a render
     /// texture holds them) finds the cells that hold any coverage: <paramref name="bounds"/> is
-    /// their box, <paramref name="rects"/> (picture pixels, y down) covers exactly those cells, and
-    /// the result is the bounds' pixels top-down with straight alpha, so that they blend as the
-    /// rest of the HUD does, valid until the next cut. Empty when nothing shows.
+    /// their box, <paramref name="rects"/> (picture pixels, y down, none overlapping) covers each of
+    /// those cells once and empty cells only where another rectangle would cost more, and the
+    /// result is the bounds' pixels top-down with straight alpha, so that they blend as the rest of
+    /// the HUD does, valid until the next cut. Empty when nothing shows.
     /// </summary>
     public ReadOnlySpan<byte> Cut(ReadOnlySpan<byte> bottomUp, int width, int height, List<Box> rects, out Box bounds)
     {
@@ -60,43 +63,76 @@ public sealed class PictureCells
         return Straight(bottomUp, width, height, bounds);
     }
 
-    /// <summary>The used cells as rectangles: a row's runs, each grown down while the rows below repeat it.</summary>
+    /// <summary>
+    /// The used cells as rectangles: the rows of cells split into bands of the least cost (a band
+    /// spans its rows' used cells from the leftmost to the rightmost), each band then split at
+    /// the empty columns wide enough to pay for another rectangle.
+    /// </summary>
     void Runs(int cols, int minR, int maxR, int width, int height, List<Box> rects)
     {
-        reaching.Clear();
-        for (int r = minR; r <= maxR; r++)
+        int rows = maxR - minR + 1;
+        if (first.Length < rows + 1)
         {
-            next.Clear();
+            first = new int[rows + 1];
+            last = new int[rows + 1];
+            cost = new int[rows + 1];
+            start = new int[rows + 1];
+        }
+        for (int r = 0; r < rows; r++)
+        {
+            first[r] = cols;
+            last[r] = -1;
             for (int c = 0; c < cols; c++)
             {
-                if (!used[r * cols + c]) continue;
-                int start = c;
-                while (true)
-                {
-                    while (c + 1 < cols && used[r * cols + c + 1]) c++;
-                    // A short gap costs less drawn empty than as the edges of another rectangle.
-                    int empty = 0;
-                    while (empty <= GapCells && c + 1 + empty < cols && !used[r * cols + c + 1 + empty]) empty++;
-                    if (empty > GapCells || c + 1 + empty >= cols) break;
-                    c += empty + 1;
-                }
-                var run = Clip(new Box(start * Cell, r * Cell, (c - start + 1) * Cell, Cell), width, height);
-                int grown = -1;
-                foreach (int i in reaching)
-                    if (rects[i].X == run.X && rects[i].Width == run.Width) { grown = i; break; }
-                if (grown >= 0)
-                {
-                    rects[grown] = rects[grown] with { Height = run.Bottom - rects[grown].Y };
-                    next.Add(grown);
-                }
-                else
-                {
-                    next.Add(rects.Count);
-                    rects.Add(run);
-                }
+                if (!used[(minR + r) * cols + c]) continue;
+                first[r] = Math.Min(first[r], c);
+                last[r] = c;
             }
-            (reaching, next) = (next, reaching);
         }
+        // cost[e]: the cheapest drawing of the first e rows; start[e]: where its last band begins.
+        cost[0] = 0;
+        for (int e = 1; e <= rows; e++)
+        {
+            cost[e] = int.MaxValue;
+            int lo = cols, hi = -1;
+            for (int b = e - 1; b >= 0; b--)
+            {
+                lo = Math.Min(lo, first[b]);
+                hi = Math.Max(hi, last[b]);
+                // As drawn: the picture's edge cuts its last cells short. Of two that cost the same, the fewer rectangles.
+                int band = hi < 0 ? 0 : RectPixels + (Math.Min((hi + 1) * Cell, width) - lo * Cell) * (Math.Min((minR + e) * Cell, height) - (minR + b) * Cell);
+                if (cost[b] + band > cost[e]) continue;
+                cost[e] = cost[b] + band;
+                start[e] = b;
+            }
+        }
+        for (int e = rows; e > 0; e = start[e]) Band(cols, minR + start[e], minR + e - 1, width, height, rects);
+    }
+
+    /// <summary>Rows <paramref name="top"/> to <paramref name="bottom"/> of cells as rectangles, split where the empty columns between them are worth another rectangle.</summary>
+    void Band(int cols, int top, int bottom, int width, int height, List<Box> rects)
+    {
+        int rows = bottom - top + 1;
+        int runStart = -1, runEnd = -1, gap = 0;
+        for (int c = 0; c < cols; c++)
+        {
+            bool any = false;
+            for (int r = top; r <= bottom && !any; r++) any = used[r * cols + c];
+            if (!any)
+            {
+                gap++;
+                continue;
+            }
+            if (runStart >= 0 && gap * rows * CellArea > RectPixels)
+            {
+                rects.Add(Clip(new Box(runStart * Cell, top * Cell, (runEnd - runStart + 1) * Cell, rows * Cell), width, height));
+                runStart = -1;
+            }
+            if (runStart < 0) runStart = c;
+            runEnd = c;
+            gap = 0;
+        }
+        if (runStart >= 0) rects.Add(Clip(new Box(runStart * Cell, top * Cell, (runEnd - runStart + 1) * Cell, rows * Cell), width, height));
     }
 
     static Box Clip(Box b, int width, int height) => new(b.X, b.Y, Math.Min(b.Right, width) - b.X, Math.Min(b.Bottom, height) - b.Y);

@@ -17,18 +17,28 @@ public sealed class PictureCellsTests
         return data;
     }
 
+    /// <summary>The pixels of a disc of radius <paramref name="r"/> in a picture of 2r + 2 pixels square.</summary>
+    static (int x, int y)[] Disc(int r)
+        => (from y in Enumerable.Range(0, 2 * r + 2) from x in Enumerable.Range(0, 2 * r + 2)
+            where (x - r) * (x - r) + (y - r) * (y - r) <= r * r select (x, y)).ToArray();
+
     public static TheoryData<int, int, (int x, int y)[]> Shapes => new()
     {
-        // Scattered pixels, an edge cell cut short by the picture's size, a bar four cells tall.
+        // Scattered pixels, an edge cell cut short by the picture's size, a bar four cells tall,
+        // the corners of a box, a disc (a HUD button), two marks far apart either way.
         { 14, 11, [(0, 0), (5, 1), (13, 10), (6, 9), (9, 5)] },
         { 7, 5, [(6, 4)] },
         { 16, 16, [(4, 0), (5, 7), (6, 9), (7, 15)] },
         { 12, 12, [(0, 0), (11, 0), (0, 11), (11, 11), (5, 5)] },
+        { 98, 98, Disc(48) },
+        { 400, 300, [(0, 0), (399, 1), (2, 299), (200, 150)] },
     };
+
+    static int Cost(IEnumerable<Box> rects) => rects.Sum(r => PictureCells.RectPixels + r.Width * r.Height);
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void TheRectanglesCoverEveryCellThatHoldsCoverageOnceAndOnlyShortGapsBesides(int width, int height, (int x, int y)[] covered)
+    public void TheRectanglesCoverEveryCellThatHoldsCoverageOnceAndCostNoMoreThanTheBoxOrARectanglePerRow(int width, int height, (int x, int y)[] covered)
     {
         var picture = Picture(width, height, covered.Select(c => (c.x, c.y, (byte)10, (byte)20, (byte)30, (byte)40)).ToArray());
         var rects = new List<Box>();
@@ -43,32 +53,40 @@ public sealed class PictureCellsTests
             for (int y = r.Y; y < r.Bottom; y++)
                 for (int x = r.X; x < r.Right; x++) seen[x, y]++;
         }
+        // A pixel drawn twice would blend twice.
         for (int y = 0; y < height; y++)
             for (int x = 0; x < width; x++)
-            {
-                var c = (x / cell, y / cell);
-                if (used.Contains(c)) Assert.Equal(1, seen[x, y]);
-                else if (seen[x, y] > 0)
-                {
-                    // An empty cell drawn lies in a short gap between covered cells of its row.
-                    Assert.Equal(1, seen[x, y]);
-                    Assert.Contains(used, u => u.Item2 == c.Item2 && u.Item1 < c.Item1 && c.Item1 - u.Item1 <= PictureCells.GapCells);
-                    Assert.Contains(used, u => u.Item2 == c.Item2 && u.Item1 > c.Item1 && u.Item1 - c.Item1 <= PictureCells.GapCells);
-                }
-            }
+                Assert.Equal(used.Contains((x / cell, y / cell)) ? 1 : Math.Min(seen[x, y], 1), seen[x, y]);
         Assert.Equal(bounds.Width * bounds.Height * 4, pixels.Length);
         Assert.Equal(covered.Min(c => c.x) / cell * cell, bounds.X);
         Assert.Equal(Math.Min(height, (covered.Max(c => c.y) / cell + 1) * cell), bounds.Bottom);
+
+        // The two plain ways to draw it: its box, or each row of cells from its first covered cell to its last.
+        var perRow = used.GroupBy(u => u.Item2).Select(g => new Box(g.Min(u => u.Item1) * cell, g.Key * cell,
+            Math.Min(width, (g.Max(u => u.Item1) + 1) * cell) - g.Min(u => u.Item1) * cell, Math.Min(height, (g.Key + 1) * cell) - g.Key * cell));
+        Assert.True(Cost(rects) <= Cost([bounds]), $"{Cost(rects)} > box {Cost([bounds])}");
+        Assert.True(Cost(rects) <= Cost(perRow), $"{Cost(rects)} > rows {Cost(perRow)}");
     }
 
-    [Theory]
-    [InlineData(1, 1)]
-    [InlineData(1 + (PictureCells.GapCells + 1) * PictureCells.Cell, 1)]
-    [InlineData(1 + (PictureCells.GapCells + 2) * PictureCells.Cell, 2)]
-    public void TwoCoveredCellsOfARowShareARectangleWhenTheGapIsShort(int secondX, int expected)
+    /// <summary>Empty cells between two covered ones, along a row and down a column, that just do not and just do pay for another rectangle.</summary>
+    public static TheoryData<int, bool, int> Gaps => new()
     {
+        { PictureCells.RectPixels / (PictureCells.Cell * PictureCells.Cell), false, 1 },
+        { PictureCells.RectPixels / (PictureCells.Cell * PictureCells.Cell) + 1, false, 2 },
+        { PictureCells.RectPixels / (PictureCells.Cell * PictureCells.Cell), true, 1 },
+        { PictureCells.RectPixels / (PictureCells.Cell * PictureCells.Cell) + 1, true, 2 },
+        { 0, false, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Gaps))]
+    public void TwoCoveredCellsShareARectangleUnlessTheEmptyCellsBetweenThemCostMoreThanAnother(int emptyCells, bool down, int expected)
+    {
+        const int cell = PictureCells.Cell;
+        int far = (emptyCells + 1) * cell + 1;
         var rects = new List<Box>();
-        new PictureCells().Cut(Picture(64, 4, (1, 1, 1, 1, 1, 1), (secondX, 2, 1, 1, 1, 1)), 64, 4, rects, out _);
+        var picture = down ? Picture(4, far + 3, (1, 1, 1, 1, 1, 1), (2, far, 1, 1, 1, 1)) : Picture(far + 3, 4, (1, 1, 1, 1, 1, 1), (far, 2, 1, 1, 1, 1));
+        new PictureCells().Cut(picture, down ? 4 : far + 3, down ? far + 3 : 4, rects, out _);
         Assert.Equal(expected, rects.Count);
     }
 
