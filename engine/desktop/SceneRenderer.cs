@@ -407,7 +407,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     void AddLabel(Text3D t, GameObject o)
     {
         var pos = o.Position;
-        if (!culler.InFrustum(pos, MathF.Max(t.Size, 0.01f) * 8f)) return;
+        float reach = MathF.Max(t.Size, 0.01f) * 8f;
+        if (!culler.InFrustum(pos, reach)) return;
+        // A label in a room the walls hide leaves no pixel, but its draws cost as much as if it did.
+        if (CellCulling && !visibility.IsVisible(pos - new Vector3(reach), pos + new Vector3(reach))) return;
         Texts.Get(t, t.Text);
         if (labelCount == labels.Length) Array.Resize(ref labels, labels.Length * 2);
         labels[labelCount++] = new LabelItem { Text = t, Distance = Vector3.Distance(pos, eye) };
