@@ -57,6 +57,9 @@ public static partial class StartupBench
             return null;
         }
         var folder = Path.Combine(dataDir, "publish-" + rid);
+        // Publishing copies only files newer than those in the folder: a folder left by a newer
+        // build (another checkout, a later commit) would be measured in place of this one.
+        if (Directory.Exists(folder)) Directory.Delete(folder, true);
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
