@@ -101,6 +101,12 @@ public static partial class StartupBench
                          $"load in a fresh process {load:F0} ms{(title ? "" : $" (target {ColdLoadTarget})")} (min {warm.Min(r => r.Load):F0}, without caches {first.Load:F0}); " +
                          $"peak memory {peak:F0} MiB{(title ? "" : $" (target {PeakTarget})")}");
         output.WriteLine($"startup {label} '{scene}': phases, median ms after the process started: {MedianPhases(warm)}");
+        // A player's very first start: besides the game's caches, Mesa has not yet kept the
+        // shader programs its rasteriser compiles (a first chapter frame compiles several).
+        var never = Path.Combine(dataDir, $"startup-{label}-{scene}-first");
+        if (Directory.Exists(never)) Directory.Delete(never, true);
+        if (Launch(exe, scene, Path.Combine(never, "data"), Path.Combine(never, "mesa")) is { } f)
+            output.WriteLine($"startup {label} '{scene}': on a machine that never ran the game (Mesa's shader cache empty too): first frame {f.FirstFrame:F0} ms, load {f.Load:F0} ms, peak memory {f.PeakMiB:F0} MiB");
     }
 
     static string MedianPhases(List<Timings> runs)
@@ -128,9 +134,11 @@ public static partial class StartupBench
 
     sealed record Timings(double Load, double FirstFrame, double PeakMiB, Dictionary<string, double> Phases);
 
-    static Timings? Launch(string exe, string scene, string data)
+    /// <summary>Starts the game at a scene for three frames; <paramref name="shaderCache"/> gives Mesa a shader cache folder of its own.</summary>
+    static Timings? Launch(string exe, string scene, string data, string? shaderCache = null)
     {
         var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (shaderCache != null) psi.Environment["MESA_SHADER_CACHE_DIR"] = shaderCache;
         foreach (var a in new[] { "--scene", scene, "--frames", "3", "--timings", "--data-dir", data }) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         p.ErrorDataReceived += (_, _) => { };
