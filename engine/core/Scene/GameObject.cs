@@ -110,8 +110,6 @@ public sealed partial class GameObject
         foreach (var c in children) c.UpdateActiveDeep(changed);
     }
 
-    /// <summary>Makes this object a child of <paramref name="newParent"/> (null: a root).</summary>
-    /// <param name="keepWorld">Keep the world pose (true) or the local values (false).</param>
     /// <summary>Moves the object to the end of its parent's children, so its widgets are drawn over its siblings'.</summary>
     public void SetAsLastSibling()
     {
@@ -120,6 +118,8 @@ public sealed partial class GameObject
         parent.children.Add(this);
     }
 
+    /// <summary>Makes this object a child of <paramref name="newParent"/> (null: a root).</summary>
+    /// <param name="keepWorld">Keep the world pose (true) or the local values (false).</param>
     public void SetParent(GameObject? newParent, bool keepWorld = true)
     {
         if (newParent == parent) return;
