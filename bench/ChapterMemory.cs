@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
@@ -72,14 +71,8 @@ public static partial class ChapterMemory
 
     static double? Peak(string exe, string scene, string script, string data)
     {
-        var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "--scene", scene, "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--script", script, "--timings", "--data-dir", data })
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginErrorReadLine();
-        var text = p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(300_000)) { p.Kill(true); return null; }
+        var text = StartupBench.RunGame(exe, ["--scene", scene, "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--script", script, "--timings", "--data-dir", data], 300_000);
+        if (text == null) return null;
         var m = PeakLine().Match(text);
         return m.Success ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : null;
     }

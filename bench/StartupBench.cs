@@ -137,14 +137,8 @@ public static partial class StartupBench
     /// <summary>Starts the game at a scene for three frames; <paramref name="shaderCache"/> gives Mesa a shader cache folder of its own.</summary>
     static Timings? Launch(string exe, string scene, string data, string? shaderCache = null)
     {
-        var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (shaderCache != null) psi.Environment["MESA_SHADER_CACHE_DIR"] = shaderCache;
-        foreach (var a in new[] { "--scene", scene, "--frames", "3", "--timings", "--data-dir", data }) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginErrorReadLine();
-        var text = p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(60_000)) { p.Kill(true); return null; }
+        var text = RunGame(exe, ["--scene", scene, "--frames", "3", "--timings", "--data-dir", data], 60_000, shaderCache);
+        if (text == null) return null;
         double? load = Number(LoadLine().Match(text)), first = Number(FirstLine().Match(text)), peak = Number(PeakLine().Match(text));
         var phases = new Dictionary<string, double>();
         var line = PhasesLine().Match(text);
@@ -152,6 +146,20 @@ public static partial class StartupBench
             foreach (Match m in Phase().Matches(line.Groups[1].Value))
                 phases[m.Groups[1].Value] = double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
         return load is { } l && first is { } f && peak is { } k ? new Timings(l, f, k, phases) : null;
+    }
+
+    /// <summary>Runs the game to its end and returns what it printed; null when it ran past <paramref name="timeoutMs"/>.</summary>
+    internal static string? RunGame(string exe, IEnumerable<string> args, int timeoutMs, string? shaderCache = null)
+    {
+        var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (shaderCache != null) psi.Environment["MESA_SHADER_CACHE_DIR"] = shaderCache;
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var text = p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(timeoutMs)) { p.Kill(true); return null; }
+        return text;
     }
 
     static double? Number(Match m) => m.Success ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : null;
